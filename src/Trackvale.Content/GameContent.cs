@@ -1,0 +1,17 @@
+using Trackvale.Engine;
+
+namespace Trackvale.Content;
+
+/// <summary>The game's build list and resources.</summary>
+public static class GameContent
+{
+    /// <summary>Makes the embedded text resources reachable by name.</summary>
+    public static void Initialize() => TextResources.AddAssembly(typeof(GameContent).Assembly);
+
+    /// <summary>Fills the build list; index 0 is the first scene the program opens.</summary>
+    public static void RegisterScenes(SceneList scenes)
+    {
+        Initialize();
+        scenes.Register("showroom", ShowroomScene.Build);
+    }
+}

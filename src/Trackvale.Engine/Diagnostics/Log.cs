@@ -1,0 +1,78 @@
+namespace Trackvale.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The diagnostic log: lines go to standard error (when enabled) and to a log file under the data folder.
+/// Errors are counted, and the most recent lines are kept for tests and the report.
+/// </summary>
+public static class Log
+{
+    private static readonly object Sync = new();
+    private static StreamWriter? _file;
+    private static readonly Queue<(LogLevel level, string text)> RecentLines = new();
+    private const int RecentCapacity = 2000;
+
+    public static bool ToStandardError { get; set; }
+    public static LogLevel StandardErrorLevel { get; set; } = LogLevel.Warning;
+    public static int ErrorCount { get; private set; }
+    public static int WarningCount { get; private set; }
+
+    /// <summary>Raised for every line (level, text); used by the on-screen overlay and tests.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    /// <summary>Opens (appending) the log file; null closes it.</summary>
+    public static void OpenFile(string? path)
+    {
+        lock (Sync)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path == null) return;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void Info(string text) => Write(LogLevel.Info, text, true);
+    public static void Warning(string text) => Write(LogLevel.Warning, text, true);
+    public static void Error(string text) => Write(LogLevel.Error, text, true);
+
+    /// <summary>An error line; <paramref name="counted"/> is false for guarded failures, which the runtime counts itself.</summary>
+    public static void Error(string text, bool counted) => Write(LogLevel.Error, text, counted);
+
+    /// <summary>Clears the counters and recent lines (between tests or runs).</summary>
+    public static void Reset()
+    {
+        lock (Sync) { ErrorCount = 0; WarningCount = 0; RecentLines.Clear(); }
+    }
+
+    public static IReadOnlyList<(LogLevel level, string text)> Recent
+    {
+        get { lock (Sync) return RecentLines.ToArray(); }
+    }
+
+    public static bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (Sync)
+            foreach (var (l, t) in RecentLines)
+                if ((level == null || l == level) && t.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static void Write(LogLevel level, string text, bool counted)
+    {
+        string line;
+        lock (Sync)
+        {
+            if (level == LogLevel.Error && counted) ErrorCount++;
+            if (level == LogLevel.Warning) WarningCount++;
+            RecentLines.Enqueue((level, text));
+            while (RecentLines.Count > RecentCapacity) RecentLines.Dequeue();
+            line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {text}";
+            _file?.WriteLine(line);
+            if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine($"trackvale: {level.ToString().ToLowerInvariant()}: {text}");
+        }
+        Written?.Invoke(level, text);
+    }
+}

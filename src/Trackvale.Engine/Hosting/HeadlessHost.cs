@@ -1,0 +1,93 @@
+namespace Trackvale.Engine;
+
+/// <summary>
+/// Runs a runtime without a window on a simulated clock: tests and the --headless program step it
+/// frame by frame. Each frame is <see cref="FrameTime"/> seconds (1/60 unless told otherwise).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? _ownedDataDir;
+
+    public Runtime Runtime { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Called inside every frame where the desktop would render (GUI passes of tests go here).</summary>
+    public Action? RenderHook { get; set; }
+
+    /// <param name="dataDirectory">Where preferences and the log live; a fresh temporary folder (removed on dispose) when null.</param>
+    /// <param name="registerScenes">Fills the build list.</param>
+    public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0)
+    {
+        if (dataDirectory == null)
+        {
+            _ownedDataDir = Path.Combine(Path.GetTempPath(), "trackvale-test-" + Guid.NewGuid().ToString("N"));
+            dataDirectory = _ownedDataDir;
+        }
+        Runtime = new Runtime(dataDirectory, seed);
+        registerScenes?.Invoke(Runtime.Scenes);
+        Hosts.OnRuntimeCreated?.Invoke(this);
+    }
+
+    /// <summary>Builds a scene at once by name (exact or ignoring case) and makes it active.</summary>
+    public HeadlessHost LoadScene(string name)
+    {
+        var i = Runtime.Scenes.Resolve(name);
+        if (i < 0) throw new ArgumentException($"scene '{name}' is not in the build list");
+        Runtime.MakeCurrent();
+        Runtime.Scenes.LoadNow(Runtime, i);
+        return this;
+    }
+
+    public HeadlessHost LoadScene(int index)
+    {
+        Runtime.MakeCurrent();
+        Runtime.Scenes.LoadNow(Runtime, index);
+        return this;
+    }
+
+    public void StepFrame() => Runtime.RunFrame(FrameTime, RenderHook);
+
+    public void StepFrames(int n)
+    {
+        for (var i = 0; i < n; i++) StepFrame();
+    }
+
+    /// <summary>Steps until at least <paramref name="seconds"/> of game time have passed (at least one frame).</summary>
+    public void StepSeconds(float seconds)
+    {
+        var end = Runtime.GameTime + seconds - 1e-5f;
+        var guard = 0;
+        do
+        {
+            StepFrame();
+            // with time scale 0 game time stands still: fall back to real (unscaled) frames
+            if (Runtime.TimeScale <= 0f && ++guard * FrameTime >= seconds) break;
+        } while (Runtime.GameTime < end);
+    }
+
+    /// <summary>Steps until the condition holds; false when <paramref name="maxSeconds"/> of frames passed first.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            StepFrame();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (_ownedDataDir != null)
+        {
+            try { Directory.Delete(_ownedDataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>Extension points for modules that attach themselves to every new host (input sources, for one).</summary>
+public static class Hosts
+{
+    public static Action<HeadlessHost>? OnRuntimeCreated;
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Trackvale.Engine;
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly struct Ray
+{
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        var len = direction.Length();
+        Direction = len > 1e-12f ? direction / len : Vector3.UnitX;
+    }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => $"ray {Origin} -> {Direction}";
+}

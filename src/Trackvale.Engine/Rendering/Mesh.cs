@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Trackvale.Engine;
+
+/// <summary>
+/// A triangle mesh: positions with optional normals, texture coordinates and vertex colours, and
+/// an index list of triangles (three indices each). Shared by renderers and mesh colliders.
+/// Changing the data bumps <see cref="Version"/> so a renderer re-uploads it once.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get => _vertices; set { _vertices = value; Changed(); } }
+    public Vector3[]? Normals { get; set; }
+    public Vector2[]? UVs { get; set; }
+    public Color[]? Colors { get; set; }
+    public int[] Triangles { get => _triangles; set { _triangles = value; Changed(); } }
+
+    public int Version { get; private set; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public int TriangleCount => _triangles.Length / 3;
+
+    public Mesh(string name = "mesh") => Name = name;
+
+    public Mesh(string name, Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        Name = name;
+        _vertices = vertices;
+        _triangles = triangles;
+        Normals = normals;
+        UVs = uvs;
+        Colors = colors;
+        Validate();
+        Changed();
+    }
+
+    /// <summary>Call after editing the arrays in place.</summary>
+    public void MarkChanged() => Changed();
+
+    private void Changed()
+    {
+        Version++;
+        if (_vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    public void Validate()
+    {
+        if (_triangles.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': index count {_triangles.Length} is not a multiple of 3");
+        foreach (var i in _triangles)
+            if (i < 0 || i >= _vertices.Length) throw new ArgumentException($"mesh '{Name}': index {i} is outside {_vertices.Length} vertices");
+        if (Normals != null && Normals.Length != _vertices.Length) throw new ArgumentException($"mesh '{Name}': {Normals.Length} normals for {_vertices.Length} vertices");
+        if (UVs != null && UVs.Length != _vertices.Length) throw new ArgumentException($"mesh '{Name}': {UVs.Length} UVs for {_vertices.Length} vertices");
+        if (Colors != null && Colors.Length != _vertices.Length) throw new ArgumentException($"mesh '{Name}': {Colors.Length} colours for {_vertices.Length} vertices");
+    }
+
+    /// <summary>Flat-shading normals from the triangles (each vertex gets the normal of the last triangle using it).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        for (var t = 0; t < _triangles.Length; t += 3)
+        {
+            var a = _vertices[_triangles[t]];
+            var b = _vertices[_triangles[t + 1]];
+            var c = _vertices[_triangles[t + 2]];
+            var fn = Vector3.Cross(b - a, c - a);
+            n[_triangles[t]] += fn;
+            n[_triangles[t + 1]] += fn;
+            n[_triangles[t + 2]] += fn;
+        }
+        for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        Version++;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+
+namespace Trackvale;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed class Options
+{
+    public string? Scene;
+    public string Menus = "plain";
+    public bool Headless;
+    public long? Frames;
+    public double? Seconds;
+    public string? Screenshot;
+    public bool Autopilot;
+    public int Seed;
+    public string? DataDir;
+    public int Width = 1280, Height = 720;
+    public bool SizeGiven;
+    public bool Fullscreen;
+    public string? Report;
+    public string? PrintCarCodes;
+    public string? CameraImage;
+    public bool Help;
+
+    public const string Usage =
+        "usage: trackvale [--scene NAME] [--menus plain|toolkit] [--headless] [--frames N] [--seconds S]\n" +
+        "                 [--screenshot FILE] [--autopilot] [--seed N] [--data-dir DIR] [--size WxH]\n" +
+        "                 [--fullscreen] [--report FILE] [--print-car-codes DIR] [--camera-image FILE]";
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> with one clear line when they are wrong.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene": o.Scene = Value(); break;
+                case "--menus":
+                    o.Menus = Value();
+                    if (o.Menus is not ("plain" or "toolkit")) throw new UsageException($"--menus takes plain or toolkit, not '{o.Menus}'");
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            throw new UsageException($"--frames takes a whole number of at least 1, not '{v}'");
+                        o.Frames = n;
+                        break;
+                    }
+                case "--seconds":
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                            throw new UsageException($"--seconds takes a positive number, not '{v}'");
+                        o.Seconds = s;
+                        break;
+                    }
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.Seed))
+                            throw new UsageException($"--seed takes a whole number, not '{v}'");
+                        break;
+                    }
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                            || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
+                            throw new UsageException($"--size takes WIDTHxHEIGHT such as 1280x720 (at least 160x120), not '{v}'");
+                        o.SizeGiven = true;
+                        break;
+                    }
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--report": o.Report = Value(); break;
+                case "--print-car-codes": o.PrintCarCodes = Value(); break;
+                case "--camera-image": o.CameraImage = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown argument '{a}' (try --help)");
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The data folder: the one given, or the user's config folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config)) config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "trackvale");
+    }
+
+    /// <summary>Where the log goes: under the data folder when one is given, else the user's state folder.</summary>
+    public string ResolveLogPath()
+    {
+        if (DataDir != null) return Path.Combine(Path.GetFullPath(DataDir), "trackvale.log");
+        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrEmpty(state)) state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(state, "trackvale", "trackvale.log");
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
