@@ -19,7 +19,6 @@ public static class CarModel
     private static readonly Color Hub = new(0.72f, 0.74f, 0.78f);
     private static readonly Color TrimColor = new(0.13f, 0.13f, 0.15f);
     private static Mesh? _body, _cabin, _trim, _wheel, _lamp, _shadow;
-    private static Texture2D? _shadowTexture;
 
     /// <summary>Builds a car in the current scene, painted <paramref name="body"/>.</summary>
     public static SceneObject Build(Color body, string name = "Car", Transform? parent = null)
@@ -44,9 +43,8 @@ public static class CarModel
         Part(root, "BrakeLightL", lamp, brake, new Vector3(-0.64f, 0.8f, -2.16f));
         Part(root, "BrakeLightR", lamp, brake, new Vector3(0.64f, 0.8f, -2.16f));
 
-        _shadowTexture ??= ShadowTexture();
-        var shadow = new Material(Color.White, _shadowTexture, lit: false, name: "car shadow") { Transparent = true };
-        Part(root, "Shadow", _shadow ??= new MeshBuilder().Plane(new Vector3(0, 0.03f, 0), 2.9f, 5.6f, Color.White).Build("car shadow"), shadow);
+        var shadow = new Material(Color.White, lit: false, name: "car shadow") { Transparent = true };
+        Part(root, "Shadow", _shadow ??= ShadowMesh(), shadow);
         return root;
     }
 
@@ -110,18 +108,35 @@ public static class CarModel
 
     private static Mesh LampMesh() => _lamp ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(0.42f, 0.14f, 0.06f), Color.White).Build("car lamp");
 
-    private static Texture2D ShadowTexture()
+    // a soft dark oval on the ground: dark in the middle, clear at the rim (vertex alpha)
+    private static Mesh ShadowMesh()
     {
-        var t = Texture2D.SoftDot(64);
-        var px = t.RawData;
-        for (var i = 0; i < px.Length; i += 4)
+        const int sides = 20;
+        var v = new Vector3[sides * 2 + 1];
+        var c = new Color[v.Length];
+        var tris = new List<int>();
+        v[0] = new Vector3(0, 0.03f, 0);
+        c[0] = new Color(0, 0, 0, 0.55f);
+        for (var i = 0; i < sides; i++)
         {
-            px[i] = px[i + 1] = px[i + 2] = 0;
-            px[i + 3] = (byte)(px[i + 3] * 0.6f);
+            var a = i * MathF.Tau / sides;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            v[1 + i] = new Vector3(dir.X * 0.95f, 0.03f, dir.Z * 2.2f);
+            c[1 + i] = new Color(0, 0, 0, 0.45f);
+            v[1 + sides + i] = new Vector3(dir.X * 1.45f, 0.03f, dir.Z * 2.85f);
+            c[1 + sides + i] = new Color(0, 0, 0, 0f);
         }
-        t.Apply();
-        t.Name = "car shadow";
-        return t;
+        for (var i = 0; i < sides; i++)
+        {
+            int i0 = 1 + i, i1 = 1 + (i + 1) % sides, o0 = i0 + sides, o1 = i1 + sides;
+            // counter-clockwise seen from above: (b - a) x (c - a) points up
+            tris.AddRange([0, i1, i0]);
+            tris.AddRange([i0, i1, o1]);
+            tris.AddRange([i0, o1, o0]);
+        }
+        var mesh = new Mesh("car shadow", v, tris.ToArray(), colors: c);
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ public static unsafe class Screenshots
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
+            // what the window shows is opaque: the framebuffer's alpha (lowered where transparent things were
+            // blended in) must not make the picture see-through
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
             try
             {
                 var size = 0;
