@@ -1,7 +1,7 @@
 namespace Trackvale.Rendering;
 
 /// <summary>The one shader the world is drawn with: lit or unlit, textured, vertex-coloured, with linear fog.</summary>
-internal static class Shaders
+public static class Shaders
 {
     public const string WorldVertex = """
         #version 330

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Trackvale.Engine;
+using Trackvale.Rendering;
+using Color = Trackvale.Engine.Color;
+using Material = Trackvale.Engine.Material;
+
+namespace Trackvale.Bench;
+
+/// <summary>
+/// 500 lit meshes (about 50 000 triangles) with fog at 1280x720, vsync off: the game's renderer against a bare
+/// raylib loop drawing the same uploaded meshes with the same lit, fogged shader. Prints both frame rates;
+/// the last line is our median frame time over the bare loop's.
+/// </summary>
+public sealed class RenderOverheadBench : IWindowBenchmark
+{
+    public string Name => "render-overhead";
+    public string Description => "our renderer vs a bare raylib loop, 500 lit fogged meshes (needs a display)";
+
+    private const int Meshes = 500;
+    private const int Rounds = 6, FramesPerRound = 150;
+
+    public unsafe void Run(string[] args)
+    {
+        if (!DesktopProgram.HasDisplay())
+        {
+            Console.Error.WriteLine("render-overhead needs a display: run it under xvfb-run");
+            Environment.Exit(2);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Trackvale render-overhead");
+        Raylib.SetTargetFPS(0);
+        Screen.Width = Raylib.GetRenderWidth();
+        Screen.Height = Raylib.GetRenderHeight();
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
+        var rt = new Runtime(dataDir);
+        var renderers = new List<MeshRenderer>();
+        rt.Scenes.Register("bench", () => BuildScene(renderers));
+        rt.Scenes.LoadNow(rt, 0);
+        var triangles = renderers.Sum(r => r.Mesh!.TriangleCount);
+
+        var ours = new SceneRenderer();
+        // the bare loop: the same GPU meshes, shader and uniforms, drawn straight with DrawMesh
+        var shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        SetBareUniforms(shader);
+        var bareMeshes = renderers.Select(r => ours.Resources.Meshes.Get(r.Mesh!)).ToArray();
+        var bareColors = renderers.Select(r => SceneRenderer.ToRl(r.Material.Color)).ToArray();
+        var bareModels = renderers.Select(r => Matrix4x4.Transpose(GlSpace.Model(r.Transform.LocalToWorld))).ToArray();
+        var cam = Engine.Camera.Main!.Transform;
+        var camera3D = new Camera3D(GlSpace.ToGl(cam.Position), GlSpace.ToGl(cam.Position + cam.Forward), GlSpace.ToGl(cam.Up), 60f, CameraProjection.Perspective);
+
+        var oursMs = new List<double>();
+        var bareMs = new List<double>();
+        var sw = new Stopwatch();
+        for (var round = 0; round < Rounds + 1; round++)
+        {
+            var warm = round == 0;
+            for (var f = 0; f < FramesPerRound; f++)
+            {
+                sw.Restart();
+                Raylib.BeginDrawing();
+                ours.Draw(rt);
+                Raylib.EndDrawing();
+                sw.Stop();
+                if (!warm) oursMs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (var f = 0; f < FramesPerRound; f++)
+            {
+                sw.Restart();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(200, 220, 240, 255));
+                Raylib.BeginMode3D(camera3D);
+                for (var i = 0; i < bareMeshes.Length; i++)
+                {
+                    material.Maps[0].Color = bareColors[i];
+                    Raylib.DrawMesh(bareMeshes[i], material, bareModels[i]);
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
+                sw.Stop();
+                if (!warm) bareMs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        var o = RunStats.Percentile(oursMs, 0.5);
+        var b = RunStats.Percentile(bareMs, 0.5);
+        Console.WriteLine($"{renderers.Count} meshes, {triangles} triangles, fog on, 1280x720, vsync off");
+        Console.WriteLine($"ours: median {o:0.000} ms ({1000 / o:0} fps)");
+        Console.WriteLine($"bare raylib: median {b:0.000} ms ({1000 / b:0} fps)");
+        ours.Dispose();
+        Raylib.CloseWindow();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        Console.WriteLine($"render-overhead: {o / b:0.00}");
+    }
+
+    private static void BuildScene(List<MeshRenderer> into)
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.78f, 0.86f, 0.94f);
+        RenderSettings.FogStartDistance = 20f;
+        RenderSettings.FogEndDistance = 120f;
+        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -30, 0));
+        sun.AddComponent(new Light());
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.AddComponent(new Engine.Camera { FieldOfView = 60f, FarClip = 500f, BackgroundColor = RenderSettings.FogColor });
+        cam.Transform.Position = new Vector3(0, 14, -30);
+        cam.Transform.LookAt(new Vector3(0, 0, 25));
+        // ~100 triangles each: a 24-sided column (96) and a cap box (12)
+        var mesh = new MeshBuilder()
+            .Cylinder(new Vector3(0, 1, 0), Vector3.UnitY, 0.6f, 2f, Color.White, 22)
+            .Box(new Vector3(0, 2.2f, 0), new Vector3(1.2f, 0.4f, 1.2f), Color.White)
+            .Build("column");
+        for (var i = 0; i < Meshes; i++)
+        {
+            var o = new SceneObject("m" + i);
+            o.Transform.Position = new Vector3(i % 25 * 2.6f - 31f, 0, i / 25 * 3f);
+            var r = new MeshRenderer(mesh, new Material(Color.Lerp(new Color(0.9f, 0.3f, 0.2f), new Color(0.2f, 0.5f, 0.9f), i / (float)Meshes)));
+            o.AddComponent(r);
+            into.Add(r);
+        }
+    }
+
+    private static unsafe void SetBareUniforms(Shader s)
+    {
+        void Int(string n, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, n), &v, ShaderUniformDataType.Int);
+        void V3(string n, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, n), &v, ShaderUniformDataType.Vec3);
+        Int("useModel", 1);
+        Int("lit", 1);
+        Int("fogOn", 1);
+        var uv = new Vector4(1, 1, 0, 0);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "uvTransform"), &uv, ShaderUniformDataType.Vec4);
+        V3("lightDir", Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.4f)));
+        V3("lightColor", Vector3.One);
+        V3("ambient", new Vector3(0.4f, 0.4f, 0.45f));
+        V3("emission", Vector3.Zero);
+        V3("fogColor", new Vector3(0.78f, 0.86f, 0.94f));
+        var range = new Vector2(20, 120);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &range, ShaderUniformDataType.Vec2);
+    }
+}

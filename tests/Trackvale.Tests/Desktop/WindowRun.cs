@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Trackvale.Tests.Desktop;
+
+/// <summary>Starts the built program (beside the tests) under a virtual screen, or with a chosen environment.</summary>
+internal static class WindowRun
+{
+    public static string Exe
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "trackvale.dll");
+            Assert.True(File.Exists(dll), $"the program is not built beside the tests ({dll})");
+            return dll;
+        }
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "trackvale-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Runs the program under xvfb-run; fails clearly when xvfb-run is not installed.</summary>
+    public static (int code, string stdout, string stderr) UnderXvfb(params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is missing: the window tests need it (apt-get install xvfb xauth)");
+        var all = new List<string> { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Exe };
+        all.AddRange(args);
+        return Run(xvfb!, all, null);
+    }
+
+    public static (int code, string stdout, string stderr) Run(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? env)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env?.Invoke(psi.Environment);
+        using var p = Process.Start(psi)!;
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        var errTask = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the program did not finish within three minutes");
+        }
+        return (p.ExitCode, outTask.Result, errTask.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+}
