@@ -41,10 +41,16 @@ public sealed class UiSystem : EngineSystem
     public UiDrawList DrawList { get; } = new();
 
     /// <summary>Where the pointer comes from; the input module's primary pointer unless replaced.</summary>
-    public static Func<PointerSample> PointerSource { get; set; } = () => default;
+    public static Func<PointerSample> PointerSource { get; set; } = ReadPointer;
 
-    /// <summary>Where typing comes from; the input module's typed characters unless replaced.</summary>
-    public static Func<TypingInput> TypingSource { get; set; } = () => new TypingInput("");
+    /// <summary>Where typing comes from; the input module's typed characters and caret keys unless replaced.</summary>
+    public static Func<TypingInput> TypingSource { get; set; } = ReadTyping;
+
+    public static PointerSample ReadPointer() =>
+        new(Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0));
+
+    public static TypingInput ReadTyping() =>
+        new(Input.InputString, Input.GetKeyDown(Key.Left), Input.GetKeyDown(Key.Right), Input.GetKeyDown(Key.Home), Input.GetKeyDown(Key.End));
 
     internal void Register(Widget w)
     {
