@@ -13,5 +13,6 @@ public static class GameContent
     {
         Initialize();
         scenes.Register("showroom", ShowroomScene.Build);
+        scenes.Register("ui-gallery", UiGalleryScene.Build);
     }
 }
