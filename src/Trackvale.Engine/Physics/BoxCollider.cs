@@ -15,13 +15,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; PlacementChanged(); }
+        set => Reshape(ref _center, value);
     }
 
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; PlacementChanged(); }
+        set => Reshape(ref _size, value);
     }
 
     private protected override void UpdateShape()

@@ -93,6 +93,13 @@ public abstract class Collider : Component
         World?.Remove(this);
     }
 
+    /// <summary>Sets a field of the shape and has the placement recomputed.</summary>
+    private protected void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        PlacementChanged();
+    }
+
     /// <summary>The transform or the shape changed: the world recomputes the placement before its next query.</summary>
     internal void PlacementChanged()
     {

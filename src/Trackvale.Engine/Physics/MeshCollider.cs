@@ -17,7 +17,7 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh
     {
         get => _mesh;
-        set { _mesh = value; PlacementChanged(); }
+        set => Reshape(ref _mesh, value);
     }
 
     /// <summary>The mesh's triangles were edited since the placement was last computed.</summary>

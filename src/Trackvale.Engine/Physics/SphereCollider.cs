@@ -19,13 +19,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; PlacementChanged(); }
+        set => Reshape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; PlacementChanged(); }
+        set => Reshape(ref _radius, value);
     }
 
     private protected override void UpdateShape()

@@ -8,29 +8,30 @@ public static class Shapes
 {
     public static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false, Transform? parent = null)
     {
-        var o = new SceneObject(name, parent, layer);
-        o.Transform.Position = position;
-        var box = o.AddBehaviour<BoxCollider>();
+        var box = Place<BoxCollider>(name, position, layer, trigger, parent);
         box.Size = size;
-        box.IsTrigger = trigger;
         return box;
     }
 
     public static SphereCollider Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
     {
-        var o = new SceneObject(name, null, layer);
-        o.Transform.Position = position;
-        var sphere = o.AddBehaviour<SphereCollider>();
+        var sphere = Place<SphereCollider>(name, position, layer, trigger, null);
         sphere.Radius = radius;
-        sphere.IsTrigger = trigger;
         return sphere;
+    }
+
+    private static T Place<T>(string name, Vector3 position, int layer, bool trigger, Transform? parent) where T : Collider, new()
+    {
+        var o = new SceneObject(name, parent, layer);
+        o.Transform.Position = position;
+        var collider = o.AddBehaviour<T>();
+        collider.IsTrigger = trigger;
+        return collider;
     }
 
     public static MeshCollider MeshShape(string name, Mesh mesh, Vector3 position, int layer = 0)
     {
-        var o = new SceneObject(name, null, layer);
-        o.Transform.Position = position;
-        var collider = o.AddBehaviour<MeshCollider>();
+        var collider = Place<MeshCollider>(name, position, layer, false, null);
         collider.Mesh = mesh;
         return collider;
     }
@@ -65,10 +66,11 @@ public static class Shapes
 
     public static float Height(float x, float z) => 2f * MathF.Sin(x * 0.3f) + MathF.Cos(z * 0.5f);
 
-    /// <summary>A host with an empty scene loaded, ready for objects.</summary>
-    public static HeadlessHost EmptyScene(Action? build = null)
+    /// <summary>A host with an empty scene loaded, ready for objects; each frame runs exactly one physics step.</summary>
+    public static HeadlessHost EmptyScene()
     {
-        var host = TestScenes.Host(("physics", build ?? (() => { })));
+        var host = TestScenes.Host(("physics", () => { }));
+        host.FrameTime = Runtime.PhysicsStep;
         host.LoadScene("physics");
         return host;
     }
