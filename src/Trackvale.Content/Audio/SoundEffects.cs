@@ -100,6 +100,7 @@ internal static class SoundEffects
         int[] arp = [0, 4, 7, 12, 16, 19, 24];
         double ph = 0;
         var lp = new OnePole();
+        var dc = new OnePole();
         for (var i = 0; i < x.Length; i++)
         {
             var t = i / (float)Rate;
@@ -109,7 +110,7 @@ internal static class SoundEffects
             ph += inc;
             var env = Adsr(t, 0.01f, 0.1f, 0.7f, 0.4f, 0.38f);
             var v = Square(ph, inc, 0.25f) * 0.5f + Saw(ph * 1.005, inc) * 0.3f;
-            x[i] = lp.LowPass(v, 2500f + 3000f * t) * env;
+            x[i] = dc.HighPass(lp.LowPass(v, 2500f + 3000f * t), 40f) * env;
         }
         return Declick(Normalize(x, 0.75f));
     }

@@ -155,11 +155,9 @@ public sealed class AudioSource : Component
 
     private void Awaken()
     {
-        if (!PlayOnAwake) return;
-        var sys = EnsureSystem();
-        // while a scene or template is being built its values are still being set: play once the build is done
-        if (SceneObject.Runtime.IsBuilding) sys.QueueAwake(this);
-        else Play();
+        // while a scene or template is being built its values are still being set: decide once the build is done
+        if (SceneObject.Runtime.IsBuilding) EnsureSystem().QueueAwake(this);
+        else if (PlayOnAwake) Play();
     }
 
     /// <summary>Moves the playheads on by <paramref name="dt"/> seconds of game time.</summary>

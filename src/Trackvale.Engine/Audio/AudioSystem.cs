@@ -83,7 +83,7 @@ public sealed class AudioSystem : EngineSystem
             var s = _awake[i];
             if (!s.AwakePending) continue;
             s.AwakePending = false;
-            if (s.IsActiveAndEnabled) s.Play();
+            if (s.PlayOnAwake && s.IsActiveAndEnabled) s.Play();
         }
         _awake.Clear();
     }
@@ -135,6 +135,7 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void OnSceneUnloaded()
     {
+        foreach (var s in _awake) s.AwakePending = false;
         _awake.Clear();
         // the old scene's sources were detached; the device hears that they are gone now
         CollectVoices();

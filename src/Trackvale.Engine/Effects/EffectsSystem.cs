@@ -30,10 +30,10 @@ public sealed class EffectsSystem : EngineSystem
 
     internal void QueueAwake(ParticleSystem p)
     {
-        if (!_awake.Contains(p)) _awake.Add(p);
+        if (p.AwakePending) return;
+        p.AwakePending = true;
+        _awake.Add(p);
     }
-
-    internal void CancelAwake(ParticleSystem p) => _awake.Remove(p);
 
     private void PlayAwakened()
     {
@@ -41,6 +41,8 @@ public sealed class EffectsSystem : EngineSystem
         for (var i = 0; i < _awake.Count; i++)
         {
             var p = _awake[i];
+            if (!p.AwakePending) continue;
+            p.AwakePending = false;
             if (p.PlayOnAwake && !p.IsDestroyed && p.SceneObject.ActiveInHierarchy) p.Play();
         }
         _awake.Clear();
@@ -60,5 +62,9 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
-    protected internal override void OnSceneUnloaded() => _awake.Clear();
+    protected internal override void OnSceneUnloaded()
+    {
+        foreach (var p in _awake) p.AwakePending = false;
+        _awake.Clear();
+    }
 }

@@ -21,6 +21,7 @@ public sealed class ParticleSystem : Component
     private bool _playing, _emitting, _burstPending;
     private float _duration = 5f;
     internal EffectsSystem? System;
+    internal bool AwakePending;
 
     public ParticleSystem(int maxParticles = 500)
     {
@@ -281,14 +282,11 @@ public sealed class ParticleSystem : Component
         if (!activeInHierarchy)
         {
             Stop(clear: true);
-            System?.CancelAwake(this);
+            AwakePending = false;
         }
-        else if (PlayOnAwake)
-        {
-            // while a scene or template is built its values are still being set: start once the build is done
-            if (SceneObject.Runtime.IsBuilding) System?.QueueAwake(this);
-            else Play();
-        }
+        // while a scene or template is built its values are still being set: decide once the build is done
+        else if (SceneObject.Runtime.IsBuilding) System?.QueueAwake(this);
+        else if (PlayOnAwake) Play();
     }
 
     protected internal override void OnDetached()
