@@ -23,7 +23,11 @@ public sealed class ParticleSystem : Component
     internal EffectsSystem? System;
     internal bool AwakePending;
 
-    public ParticleSystem(int maxParticles = 500)
+    public const int DefaultMaxParticles = 500;
+
+    public ParticleSystem() : this(DefaultMaxParticles) { }
+
+    public ParticleSystem(int maxParticles)
     {
         _particles = new Particle[Math.Max(1, maxParticles)];
     }
@@ -167,7 +171,8 @@ public sealed class ParticleSystem : Component
         {
             ref var p = ref _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            // a hair of tolerance so a lifetime made of whole frames ends on its last frame, not one later
+            if (p.Age >= p.Lifetime * (1f - 1e-5f))
             {
                 _particles[i] = _particles[--_count];
                 continue;
