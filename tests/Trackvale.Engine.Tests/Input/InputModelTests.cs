@@ -12,7 +12,7 @@ public sealed class InputRecorder : Behaviour
 
     public readonly List<Frame> Frames = new();
 
-    protected override void OnFrameStep()
+    protected internal override void OnFrameStep()
     {
         var touches = new Touch[Engine.Input.TouchCount];
         for (var i = 0; i < touches.Length; i++) touches[i] = Engine.Input.GetTouch(i);

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Trackvale.Tests.CommandLine;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--size", "1280by720")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--menus", "fancy")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--bogus", null)]
+    [InlineData("--scene", null)]
+    [InlineData("--scene", "--headless")]
+    public void Bad_arguments_give_one_clear_line_and_exit_code_2(string flag, string? value)
+    {
+        var args = value == null ? new[] { flag } : new[] { flag, value };
+        var (code, err) = RunMain(args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("trackvale: ", lines[0]);
+        Assert.Contains(flag, lines[0]);
+    }
+
+    [Fact]
+    public void Options_parse_the_documented_flags()
+    {
+        var o = Options.Parse(new[] { "--scene", "Euro City", "--menus", "toolkit", "--headless", "--frames", "5", "--seconds", "2.5",
+            "--seed", "-3", "--size", "800x1280", "--fullscreen", "--autopilot", "--report", "r.json", "--data-dir", "d" });
+        Assert.Equal("Euro City", o.Scene);
+        Assert.Equal("toolkit", o.Menus);
+        Assert.True(o.Headless && o.Fullscreen && o.Autopilot && o.SizeGiven);
+        Assert.Equal(5, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal((800, 1280), (o.Width, o.Height));
+        Assert.Equal("r.json", o.Report);
+        Assert.Equal("d", o.DataDir);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error()
+    {
+        var dir = TempDir();
+        var (code, err) = RunMain(new[] { "--headless", "--frames", "1", "--scene", "Atlantis", "--data-dir", dir });
+        Assert.Equal(2, code);
+        Assert.Contains("Atlantis", err);
+    }
+
+    [Fact]
+    public void A_headless_run_writes_the_report_with_every_field()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        var (code, _) = RunMain(new[] { "--headless", "--frames", "150", "--seed", "4", "--data-dir", dir, "--report", report });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        foreach (var field in new[] { "frames", "game_seconds", "wall_seconds", "sim_ms_median", "sim_ms_p99", "render_ms_median",
+                     "alloc_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2", "scene", "score", "distance", "end", "errors" })
+            Assert.True(r.TryGetProperty(field, out _), $"report lacks {field}");
+        Assert.Equal(150, r.GetProperty("frames").GetInt64());
+        Assert.Equal(2.5, r.GetProperty("game_seconds").GetDouble(), 2);
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("render_ms_median").ValueKind);
+        Assert.True(File.Exists(Path.Combine(dir, "trackvale.log")));
+    }
+
+    [Fact]
+    public void Game_seconds_limit_the_run()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "r.json");
+        Assert.Equal(0, RunMain(new[] { "--headless", "--seconds", "1", "--data-dir", dir, "--report", report }).code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt64());
+    }
+
+    internal static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tv-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    private static readonly object ConsoleLock = new();
+
+    internal static (int code, string err) RunMain(string[] args)
+    {
+        lock (ConsoleLock)
+        {
+            var saved = Console.Error;
+            var sw = new StringWriter();
+            Console.SetError(sw);
+            try { return (Program.Main(args), sw.ToString()); }
+            finally { Console.SetError(saved); }
+        }
+    }
+}
