@@ -10,7 +10,7 @@ public sealed class TransitionWatcher : Behaviour
     public readonly List<string> States = new();
     private static readonly int SlideToRun = Animator.StringToHash("Base.Slide -> Base.Run");
 
-    protected override void OnFrameStep()
+    protected internal override void OnFrameStep()
     {
         var hash = Animator.GetAnimatorTransitionInfo(0).nameHash;
         TransitionHashes.Add(hash);
