@@ -196,6 +196,7 @@ public sealed partial class Runtime
     {
         b.ListIndex = _behaviours.Count;
         _behaviours.Add(b);
+        if (b.Hooks.Gui) System<UI.GuiSystem>(); // GUI passes run once a behaviour has one
         RefreshBehaviour(b);
     }
 
@@ -580,6 +581,7 @@ public sealed partial class Runtime
         Compact();
         foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
         SceneLoadTime = _frameGameTime;
+        RenderSettings.Reset(); // fog, ambient and sky belong to the scene
         TimeScale = TimeScale; // kept: the time scale survives a load
         using (BeginBuild())
         {
