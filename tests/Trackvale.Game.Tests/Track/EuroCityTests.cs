@@ -75,7 +75,36 @@ public class EuroCityTests
             Assert.Equal(3000f * i, ring.GetStartAbsPositionX(i));
             Assert.Equal(Theme.Patches[i].Name, ring.getPatch(i)!.Name);
         }
-        Assert.NotNull(SceneObject.Find("Euro City scenery"));
+    }
+
+    [Fact]
+    public void The_track_sets_its_sky_and_fog_and_keeps_the_far_scenery_abreast_of_the_player()
+    {
+        using var host = TrackFixtures.RingHost(Theme);
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(Theme.FogColor, RenderSettings.FogColor);
+        Assert.Equal(Theme.FogEnd, RenderSettings.FogEndDistance);
+        Assert.Equal(Theme.SkyTop, RenderSettings.SkyTop);
+        Assert.NotNull(SceneObject.Find("Sun")!.GetBehaviour<Light>());
+
+        var scenery = SceneObject.Find("Euro City scenery")!;
+        SceneObject.Find("Player")!.Transform.Position = new Vector3(4321f, 3f, 9f);
+        host.StepFrame();
+        Assert.Equal(new Vector3(4321f, 0f, 0f), scenery.Transform.Position);
+    }
+
+    [Fact]
+    public void Patches_keep_to_their_triangle_budget()
+    {
+        using var host = new HeadlessHost();
+        foreach (var template in Theme.Patches)
+        {
+            var patch = template.Instantiate().Transform;
+            int Triangles(string part) => patch.Find(part)?.SceneObject.GetRequired<MeshRenderer>().Mesh!.TriangleCount ?? 0;
+            Assert.InRange(Triangles("Road") + Triangles("Markings"), 1000, 2200);
+            Assert.InRange(Triangles("Roadside") + Triangles("Lamps"), 2000, 12000);
+            Assert.Same(patch.Find("Road")!.SceneObject.GetRequired<MeshRenderer>().Mesh, patch.Find("Road")!.SceneObject.GetRequired<MeshCollider>().Mesh);
+        }
     }
 }
 
