@@ -9,8 +9,9 @@ public static class TrackInstaller
     /// <summary>
     /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
     /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
-    /// the theme's order), the checkpoint path, the elements generator and the pit controller, and sets up
-    /// the track's sky, fog and sun and its far scenery. The patches themselves are laid by the ring when it starts.
+    /// the theme's order), the checkpoint path, the elements generator and the pit controller, and builds
+    /// the track's far scenery. The race scene sets the sky, fog and sun from the theme; the ring lays
+    /// the patches when it starts.
     /// </summary>
     public static void Install(SceneObject player, TrackTheme theme)
     {
@@ -20,22 +21,6 @@ public static class TrackInstaller
         player.AddBehaviour<CheckPointsMainCS>();
         player.AddBehaviour<ElementsGeneratorCS>();
         player.AddBehaviour<PitsMainControllerCS>();
-        ApplyAtmosphere(theme);
         theme.Scenery?.Invoke();
-    }
-
-    /// <summary>The track's sky, fog, ambient light and sun ("Sun", a directional light).</summary>
-    public static void ApplyAtmosphere(TrackTheme theme)
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = theme.FogColor;
-        RenderSettings.FogStartDistance = theme.FogStart;
-        RenderSettings.FogEndDistance = theme.FogEnd;
-        RenderSettings.AmbientLight = theme.Ambient;
-        RenderSettings.SkyTop = theme.SkyTop;
-        RenderSettings.SkyBottom = theme.SkyBottom;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Forward = theme.SunDirection;
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = theme.SunColor, Intensity = theme.SunIntensity });
     }
 }

@@ -78,14 +78,9 @@ public class EuroCityTests
     }
 
     [Fact]
-    public void The_track_sets_its_sky_and_fog_and_keeps_the_far_scenery_abreast_of_the_player()
+    public void The_far_scenery_keeps_abreast_of_the_player()
     {
         using var host = TrackFixtures.RingHost(Theme);
-        Assert.True(RenderSettings.Fog);
-        Assert.Equal(Theme.FogColor, RenderSettings.FogColor);
-        Assert.Equal(Theme.FogEnd, RenderSettings.FogEndDistance);
-        Assert.Equal(Theme.SkyTop, RenderSettings.SkyTop);
-        Assert.NotNull(SceneObject.Find("Sun")!.GetBehaviour<Light>());
 
         var scenery = SceneObject.Find("Euro City scenery")!;
         SceneObject.Find("Player")!.Transform.Position = new Vector3(4321f, 3f, 9f);
