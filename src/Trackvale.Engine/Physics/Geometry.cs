@@ -98,11 +98,13 @@ internal static class Geometry
         if (MathF.Abs(det) < 1e-20f) return false;
         var inv = 1f / det;
         var s = origin - a;
+        // a hair of slack on the edges: a ray through the edge two triangles share must hit one of them
+        const float edgeSlack = 1e-5f;
         var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        if (u < -edgeSlack || u > 1f + edgeSlack) return false;
         var q = Vector3.Cross(s, e1);
         var v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -edgeSlack || u + v > 1f + edgeSlack) return false;
         t = Vector3.Dot(e2, q) * inv;
         return t >= 0f && t <= maxT;
     }
