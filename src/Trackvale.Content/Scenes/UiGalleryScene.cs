@@ -20,6 +20,7 @@ public static class UiGalleryScene
         var scene = new SceneObject("Gallery");
         var cam = scene.AddBehaviour<Camera>();
         cam.BackgroundColor = new Color(0.18f, 0.27f, 0.38f);
+        cam.CullingMask = ~(1 << RayMenu.HudLayer); // the 3D menu is drawn by its own HUD camera only
         scene.Tag = "MainCamera";
         var state = scene.AddBehaviour<GalleryScreen>();
 
@@ -185,9 +186,12 @@ public sealed class GalleryScreen : Behaviour
     {
         ArrangeColumns();
         // the 3D menu sits in the bottom-right quarter of the HUD camera's view whatever the window's shape
+        // on a tall window the view widens so the menu's 13 units still fit across
+        Hud.OrthographicSize = MathF.Max(10f, 6.8f / Hud.Aspect);
         var halfH = Hud.OrthographicSize;
         var halfW = halfH * Hud.Aspect;
-        PlainMenu.LocalPosition = new Vector3(MathF.Max(0f, halfW - 6.5f), -halfH + 3.6f, 10f);
+        var portrait = Screen.Orientation == ScreenOrientation.Portrait;
+        PlainMenu.LocalPosition = new Vector3(MathF.Max(0f, halfW - 6.5f), -halfH + (portrait ? 4.5f : 2.6f), 10f);
         if (RayMenu.TappedThisFrame(Hud) is { } hit) PlainTapped.Text = "tapped " + hit.Name;
     }
 
@@ -195,7 +199,7 @@ public sealed class GalleryScreen : Behaviour
     private void ArrangeColumns()
     {
         var portrait = Screen.Orientation == ScreenOrientation.Portrait;
-        var reference = portrait ? new Vector2(720, 1280) : Canvas.DefaultReference;
+        var reference = portrait ? new Vector2(760, 1560) : Canvas.DefaultReference; // tall: room below for the 3D menu
         Root.ReferenceResolution = Canvas.ReferenceResolution = reference;
         if (!portrait)
         {
