@@ -13,5 +13,6 @@ public static class GameContent
     {
         Initialize();
         scenes.Register("showroom", ShowroomScene.Build);
+        scenes.Register(TrackThemes.EuroCity.Name, RaceSceneBuilder.For(TrackThemes.EuroCity));
     }
 }

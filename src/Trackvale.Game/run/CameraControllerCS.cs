@@ -31,7 +31,7 @@ public class CameraControllerCS : Behaviour
     protected override void OnStart()
     {
         tCamera = Transform;
-        var player = InGameScriptCS.Required("Player");
+        var player = SceneLookup.Required("Player");
         tPlayerMesh = player.Transform.Find("PlayerRotation/PlayerMesh")
             ?? throw new MissingComponentException("'Player' has no child 'PlayerRotation/PlayerMesh'");
         tPlayer = player.Transform;

@@ -129,18 +129,18 @@ public partial class ControllerScriptCS : Behaviour
         hPitsMainControllerCS = own.GetRequired<PitsMainControllerCS>();
         hCheckPointsMainCS = own.GetRequired<CheckPointsMainCS>();
         swipeLogic = own.GetRequired<SwipeControlsCS>();
-        hPlayerSidesColliderScriptCS = InGameScriptCS.Required("PlayerSidesCollider").GetRequired<PlayerSidesColliderScriptCS>();
-        hPlayerFrontColliderScriptCS = InGameScriptCS.Required("PlayerFrontCollider").GetRequired<PlayerFrontColliderScriptCS>();
-        hSoundManagerCS = InGameScriptCS.Required("SoundManager").GetRequired<SoundManagerCS>();
-        hEnemyControllerCS = InGameScriptCS.Required("Enemy").GetRequired<EnemyControllerCS>();
-        hCameraControllerCS = InGameScriptCS.Required("Main Camera").GetRequired<CameraControllerCS>();
+        hPlayerSidesColliderScriptCS = SceneLookup.Required("PlayerSidesCollider").GetRequired<PlayerSidesColliderScriptCS>();
+        hPlayerFrontColliderScriptCS = SceneLookup.Required("PlayerFrontCollider").GetRequired<PlayerFrontColliderScriptCS>();
+        hSoundManagerCS = SceneLookup.Required("SoundManager").GetRequired<SoundManagerCS>();
+        hEnemyControllerCS = SceneLookup.Required("Enemy").GetRequired<EnemyControllerCS>();
+        hCameraControllerCS = SceneLookup.Required("Main Camera").GetRequired<CameraControllerCS>();
 
         if (hInGameScriptCS.isCustomMenuEnabled())
         {
-            hMenuScriptCS = InGameScriptCS.Required("MenuGroup").GetRequired<MenuScriptCS>();
-            HUDCamera = InGameScriptCS.Required("HUDCamera").GetRequired<Camera>();
-            tHUDGroup = InGameScriptCS.Required("HUDMainGroup/HUDGroup").Transform;
-            tPauseButton = InGameScriptCS.Required("HUDMainGroup/HUDGroup/HUDPause").Transform;
+            hMenuScriptCS = SceneLookup.Required("MenuGroup").GetRequired<MenuScriptCS>();
+            HUDCamera = SceneLookup.Required("HUDCamera").GetRequired<Camera>();
+            tHUDGroup = SceneLookup.Required("HUDMainGroup/HUDGroup").Transform;
+            tPauseButton = SceneLookup.Required("HUDMainGroup/HUDGroup/HUDPause").Transform;
         }
 
         tPlayerRotation = RequiredChild("PlayerRotation");

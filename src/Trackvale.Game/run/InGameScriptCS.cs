@@ -53,12 +53,12 @@ public class InGameScriptCS : Behaviour
         }
         else
         {
-            hNGUIMenuScript = Required("UI Root (2D)").GetRequired<NGUIMenuScript>();
+            hNGUIMenuScript = SceneLookup.Required("UI Root (2D)").GetRequired<NGUIMenuScript>();
         }
-        hSoundManagerCS = Required("SoundManager").GetRequired<SoundManagerCS>();
+        hSoundManagerCS = SceneLookup.Required("SoundManager").GetRequired<SoundManagerCS>();
         hControllerScriptCS = SceneObject.GetRequired<ControllerScriptCS>();
         hPowerupsMainControllerCS = SceneObject.GetRequired<PowerupsMainControllerCS>();
-        hCameraControllerCS = Required("Main Camera").GetRequired<CameraControllerCS>();
+        hCameraControllerCS = SceneLookup.Required("Main Camera").GetRequired<CameraControllerCS>();
         hMissionsControllerCS = SceneObject.GetRequired<MissionsControllerCS>();
         hGlobalAchievementControllerCS = SceneObject.GetRequired<GlobalAchievementControllerCS>();
 
@@ -68,9 +68,6 @@ public class InGameScriptCS : Behaviour
         iMenuStatus = 1;
         m_IsGameRunning = false;
     }
-
-    internal static SceneObject Required(string name) =>
-        SceneObject.Find(name) ?? throw new MissingComponentException($"the scene has no object '{name}'");
 
     protected override void OnFrameStep()
     {
