@@ -580,6 +580,7 @@ public sealed partial class Runtime
         Compact();
         foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
         SceneLoadTime = _frameGameTime;
+        RenderSettings.Reset(); // fog, ambient and sky belong to the scene
         TimeScale = TimeScale; // kept: the time scale survives a load
         using (BeginBuild())
         {

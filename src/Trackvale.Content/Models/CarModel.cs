@@ -1,0 +1,155 @@
+using System.Numerics;
+using Trackvale.Engine;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// A low-poly car built from meshes, facing its local +z with +y up and the origin on the ground under the
+/// middle of the car; about 1.9 wide, 1.5 high and 4.3 long (scale the root for bigger roads). Children:
+/// "Body", "Cabin" (the body colour is their material colour, so <see cref="SetBodyColor"/> repaints it),
+/// "Trim", the wheels "WheelFL", "WheelFR", "WheelRL", "WheelRR" (pivot at the hub, rolling about local x),
+/// the lamps "HeadlightL", "HeadlightR", "BrakeLightL", "BrakeLightR" and a soft "Shadow" on the ground.
+/// </summary>
+public static class CarModel
+{
+    public const float WheelRadius = 0.36f;
+
+    private static readonly Color Glass = new(0.16f, 0.2f, 0.26f);
+    private static readonly Color Tyre = new(0.09f, 0.09f, 0.1f);
+    private static readonly Color Hub = new(0.72f, 0.74f, 0.78f);
+    private static readonly Color TrimColor = new(0.13f, 0.13f, 0.15f);
+    private static Mesh? _body, _cabin, _trim, _wheel, _lamp, _shadow;
+    private static Texture2D? _shadowTexture;
+
+    /// <summary>Builds a car in the current scene, painted <paramref name="body"/>.</summary>
+    public static SceneObject Build(Color body, string name = "Car", Transform? parent = null)
+    {
+        var root = new SceneObject(name, parent);
+        Part(root, "Body", BodyMesh(), new Material(body, name: "car paint"));
+        Part(root, "Cabin", CabinMesh(), new Material(body, name: "car cabin"));
+        Part(root, "Trim", TrimMesh(), new Material(Color.White, name: "car trim"));
+
+        var wheel = WheelMesh();
+        var tyre = new Material(Color.White, name: "car wheel");
+        Part(root, "WheelFL", wheel, tyre, new Vector3(-0.8f, WheelRadius, 1.38f));
+        Part(root, "WheelFR", wheel, tyre, new Vector3(0.8f, WheelRadius, 1.38f), mirror: true);
+        Part(root, "WheelRL", wheel, tyre, new Vector3(-0.8f, WheelRadius, -1.32f));
+        Part(root, "WheelRR", wheel, tyre, new Vector3(0.8f, WheelRadius, -1.32f), mirror: true);
+
+        var lamp = LampMesh();
+        var head = new Material(new Color(1f, 0.97f, 0.85f), name: "headlight") { Lit = false };
+        var brake = new Material(new Color(0.85f, 0.05f, 0.05f), name: "brake light") { Emission = new Color(0.3f, 0, 0) };
+        Part(root, "HeadlightL", lamp, head, new Vector3(-0.62f, 0.68f, 2.16f));
+        Part(root, "HeadlightR", lamp, head, new Vector3(0.62f, 0.68f, 2.16f));
+        Part(root, "BrakeLightL", lamp, brake, new Vector3(-0.64f, 0.8f, -2.16f));
+        Part(root, "BrakeLightR", lamp, brake, new Vector3(0.64f, 0.8f, -2.16f));
+
+        _shadowTexture ??= ShadowTexture();
+        var shadow = new Material(Color.White, _shadowTexture, lit: false, name: "car shadow") { Transparent = true, Fogged = true };
+        Part(root, "Shadow", _shadow ??= new MeshBuilder().Plane(new Vector3(0, 0.03f, 0), 2.9f, 5.6f, Color.White).Build("car shadow"), shadow);
+        return root;
+    }
+
+    /// <summary>Repaints a car made by <see cref="Build"/>.</summary>
+    public static void SetBodyColor(SceneObject car, Color body)
+    {
+        foreach (var part in new[] { "Body", "Cabin" })
+            if (car.Transform.Find(part)?.SceneObject.GetBehaviour<MeshRenderer>() is { } r) r.Material.Color = body;
+    }
+
+    private static void Part(SceneObject root, string name, Mesh mesh, Material material, Vector3 position = default, bool mirror = false)
+    {
+        var o = new SceneObject(name, root.Transform);
+        o.Transform.LocalPosition = position;
+        if (mirror) o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        o.AddComponent(new MeshRenderer(mesh, material));
+    }
+
+    // The body is a side profile (z, y) pushed out sideways: lower hull up to the belt line.
+    private static Mesh BodyMesh() => _body ??= Extrude(new MeshBuilder(), [
+        new(-2.15f, 0.3f), new(2.12f, 0.3f), new(2.2f, 0.5f), new(2.12f, 0.78f), new(1.05f, 0.95f),
+        new(-1.85f, 0.99f), new(-2.15f, 0.86f),
+    ], 0.92f, Color.White, Color.White).Build("car body");
+
+    // Windscreen, roof and rear window above the belt line; the side caps are the side windows.
+    private static Mesh CabinMesh()
+    {
+        if (_cabin != null) return _cabin;
+        var b = new MeshBuilder();
+        Vector2[] p = [new(1.0f, 0.94f), new(0.15f, 1.46f), new(-1.05f, 1.48f), new(-1.72f, 0.96f)];
+        Extrude(b, p, 0.8f, Glass, Glass, roofEdge: 1);
+        return _cabin = b.Build("car cabin");
+    }
+
+    private static Mesh TrimMesh()
+    {
+        if (_trim != null) return _trim;
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.38f, 2.2f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor);   // front bumper
+        b.Box(new Vector3(0, 0.38f, -2.17f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor); // rear bumper
+        b.Box(new Vector3(0, 0.6f, 2.19f), new Vector3(0.8f, 0.16f, 0.06f), new Color(0.05f, 0.05f, 0.06f)); // grille
+        b.Box(new Vector3(0, 0.32f, 0), new Vector3(1.7f, 0.1f, 3.6f), TrimColor);        // sills
+        b.Box(new Vector3(-0.95f, 1.02f, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor); // mirrors
+        b.Box(new Vector3(0.95f, 1.02f, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor);
+        return _trim = b.Build("car trim");
+    }
+
+    // Tyre with a hub cap on its outer face (-x; the right-hand wheels are turned round).
+    private static Mesh WheelMesh() => _wheel ??= new MeshBuilder()
+        .Cylinder(Vector3.Zero, Vector3.UnitX, WheelRadius, 0.3f, Tyre, 12)
+        .Cylinder(new Vector3(-0.14f, 0, 0), Vector3.UnitX, WheelRadius * 0.55f, 0.04f, Hub, 8)
+        .Build("car wheel");
+
+    private static Mesh LampMesh() => _lamp ??= new MeshBuilder().Box(Vector3.Zero, new Vector3(0.42f, 0.14f, 0.06f), Color.White).Build("car lamp");
+
+    private static Texture2D ShadowTexture()
+    {
+        var t = Texture2D.SoftDot(64);
+        var px = t.RawData;
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            px[i] = px[i + 1] = px[i + 2] = 0;
+            px[i + 3] = (byte)(px[i + 3] * 0.55f);
+        }
+        t.Apply();
+        t.Name = "car shadow";
+        return t;
+    }
+
+    /// <summary>
+    /// A convex side profile of (z, y) points pushed out to ±<paramref name="halfWidth"/> in x. Faces point outward
+    /// whatever the profile's turning direction. Edge <paramref name="roofEdge"/> (from point i to i+1) gets
+    /// <paramref name="roofColor"/> white so the material paints it; the other edges and the caps get <paramref name="color"/>.
+    /// </summary>
+    private static MeshBuilder Extrude(MeshBuilder b, Vector2[] profile, float halfWidth, Color color, Color capColor, int roofEdge = -1)
+    {
+        var centre = Vector2.Zero;
+        foreach (var p in profile) centre += p;
+        centre /= profile.Length;
+        Vector3 L(Vector2 p) => new(-halfWidth, p.Y, p.X);
+        Vector3 R(Vector2 p) => new(halfWidth, p.Y, p.X);
+        var mid = new Vector3(0, centre.Y, centre.X);
+        for (var i = 0; i < profile.Length; i++)
+        {
+            var p0 = profile[i];
+            var p1 = profile[(i + 1) % profile.Length];
+            var c = i == roofEdge ? Color.White : color;
+            Vector3 a = L(p0), bb = L(p1), cc = R(p1), d = R(p0);
+            var n = Vector3.Cross(bb - a, cc - a);
+            if (Vector3.Dot(n, (a + cc) * 0.5f - mid) < 0) b.Quad(a, d, cc, bb, c);
+            else b.Quad(a, bb, cc, d, c);
+        }
+        for (var i = 1; i + 1 < profile.Length; i++)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                Vector3 P(Vector2 p) => new(side * halfWidth, p.Y, p.X);
+                Vector3 a = P(profile[0]), bb = P(profile[i]), cc = P(profile[i + 1]);
+                var n = Vector3.Cross(bb - a, cc - a);
+                if (n.X * side < 0) b.Triangle(a, cc, bb, capColor);
+                else b.Triangle(a, bb, cc, capColor);
+            }
+        }
+        return b;
+    }
+}

@@ -1,0 +1,22 @@
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>Puts a track on a race scene's "Player" object.</summary>
+public static class TrackInstaller
+{
+    /// <summary>
+    /// Checks the theme's content, then adds to <paramref name="player"/> the patch ring (one slot per
+    /// patch template), the checkpoint path, the elements generator and the pit controller.
+    /// </summary>
+    public static void Install(SceneObject player, TrackTheme theme)
+    {
+        TrackContent.Validate(theme);
+        var ring = player.AddBehaviour<PatchesRandomizerCS>();
+        ring.m_PatchesPrefabs = theme.Patches.Select(t => new PatchEntry(t)).ToArray();
+        player.AddBehaviour<CheckPointsMainCS>();
+        player.AddBehaviour<ElementsGeneratorCS>();
+        player.AddBehaviour<PitsMainControllerCS>();
+    }
+}
