@@ -63,10 +63,11 @@ public static class PlayerCarModels
 
     private static void AddBody(Transform root)
     {
-        var body = new SceneObject(BodyPath, root);
-        // a box the size of the car until the shared car model is in
-        var shell = body.AddBehaviour<MeshRenderer>();
-        shell.Mesh = new MeshBuilder().Box(new Vector3(0f, 2.5f, 0f), new Vector3(16f, 4f, 8f), Paint).Build("player car");
+        var body = new SceneObject(BodyPath, root).Transform;
+        var model = CarModel.Build(Paint, "Car", body);
+        // the model faces +z and is street-sized; the race drives along +x on a road 32 wide
+        model.Transform.LocalRotation = MathUtil.FromEuler(0f, 90f, 0f);
+        model.Transform.LocalScale = new Vector3(3.7f, 3.7f, 3.7f);
     }
 
     /// <summary>Idle bob, run bounce, jump pitch, slide duck, leans to the sides and the crash flip.</summary>
