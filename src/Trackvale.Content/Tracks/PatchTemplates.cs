@@ -26,6 +26,8 @@ public static class PatchTemplates
     /// </summary>
     public static Template Create(string name, IReadOnlyList<Vector3> controlPoints, Action<SceneObject, Vector3[]>? dress = null)
     {
+        if (controlPoints.Count < 2)
+            throw new TrackContentException($"patch template '{name}' has {controlPoints.Count} control points; a path needs at least 2");
         var cache = new StoredPathCache();
         var points = controlPoints.ToArray();
         return new Template(name, () =>

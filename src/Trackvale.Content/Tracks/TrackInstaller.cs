@@ -7,8 +7,10 @@ namespace Trackvale.Content;
 public static class TrackInstaller
 {
     /// <summary>
-    /// Checks the theme's content, then adds to <paramref name="player"/> the patch ring (one slot per
-    /// patch template), the checkpoint path, the elements generator and the pit controller.
+    /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
+    /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
+    /// the theme's order), the checkpoint path, the elements generator and the pit controller, and builds
+    /// the track's far scenery. The patches themselves are laid by the ring when it starts.
     /// </summary>
     public static void Install(SceneObject player, TrackTheme theme)
     {
@@ -18,5 +20,6 @@ public static class TrackInstaller
         player.AddBehaviour<CheckPointsMainCS>();
         player.AddBehaviour<ElementsGeneratorCS>();
         player.AddBehaviour<PitsMainControllerCS>();
+        theme.Scenery?.Invoke();
     }
 }

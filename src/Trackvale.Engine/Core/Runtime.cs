@@ -196,6 +196,7 @@ public sealed partial class Runtime
     {
         b.ListIndex = _behaviours.Count;
         _behaviours.Add(b);
+        if (b.Hooks.Gui) System<UI.GuiSystem>(); // GUI passes run once a behaviour has one
         RefreshBehaviour(b);
     }
 
