@@ -40,20 +40,20 @@ public static class PlayerCarModels
         controller.AddState("StrafeLeft", clips["left"]);
         controller.AddState("StrafeRight", clips["right"]);
         controller.AddState("Death", clips["death"]);
-        controller.DefaultState = "Idle";
-        controller.AddTransition("Idle", "Run", 0.1f, false, ("RunAnim", true));
-        controller.AddTransition("Run", "Jump", 0.1f, false, ("JumpAnim", true));
-        controller.AddTransition("Jump", "Run", 0.1f, false, ("JumpAnim", false), ("RunAnim", true));
-        controller.AddTransition("Run", "Slide", 0.1f, false, ("DuckAnim", true));
+        controller.BaseLayer.DefaultState = controller.BaseLayer.Find("Idle");
+        controller.AddTransition("Idle", "Run").When("RunAnim");
+        controller.AddTransition("Run", "Jump").When("JumpAnim");
+        controller.AddTransition("Jump", "Run").When("JumpAnim", false).When("RunAnim");
+        controller.AddTransition("Run", "Slide").When("DuckAnim");
         // the slide plays through once, then the car is back on its wheels
-        controller.AddTransition("Slide", "Run", 0.2f, true);
-        controller.AddTransition("Run", "StrafeLeft", 0.05f, false, ("StrafeLeftAnim", true));
-        controller.AddTransition("Run", "StrafeRight", 0.05f, false, ("StrafeRightAnim", true));
-        controller.AddTransition("StrafeLeft", "Run", 0.1f, true);
-        controller.AddTransition("StrafeRight", "Run", 0.1f, true);
+        controller.AddTransition("Slide", "Run", 0.2f, exitTime: 1f);
+        controller.AddTransition("Run", "StrafeLeft", 0.05f).When("StrafeLeftAnim");
+        controller.AddTransition("Run", "StrafeRight", 0.05f).When("StrafeRightAnim");
+        controller.AddTransition("StrafeLeft", "Run", exitTime: 1f);
+        controller.AddTransition("StrafeRight", "Run", exitTime: 1f);
         foreach (var from in new[] { "Idle", "Run", "Jump", "Slide", "StrafeLeft", "StrafeRight" })
-            controller.AddTransition(from, "Death", 0.1f, false, ("DeathAnim", true));
-        root.AddBehaviour<Animator>().SetController(controller);
+            controller.AddTransition(from, "Death").When("DeathAnim");
+        root.AddBehaviour<Animator>().Controller = controller;
         return root;
     }
 
