@@ -42,8 +42,6 @@ public static class RaceSceneBuilder
         light.Intensity = theme.SunIntensity;
         sun.Transform.Rotation = MathUtil.LookRotation(theme.SunDirection, Vector3.UnitY);
 
-        theme.Scenery?.Invoke();
-
         new SceneObject("SoundManager").AddBehaviour<SoundManagerCS>();
         BuildRaceController();
         BuildMenusAndHud();

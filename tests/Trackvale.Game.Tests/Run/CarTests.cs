@@ -110,7 +110,9 @@ public class CarTests
             top = MathF.Max(top, car.Transform.Position.Y);
         }
         Assert.False(car.bInJump);
-        Assert.InRange(top - ground, 23.5f, 25.5f);
+        // 185^2 / (2 * 500) / 1.4 = 24.5 for a smooth rise; in steps of 0.02 s the speed drops before the
+        // first rise, which gives 23.1
+        Assert.InRange(top - ground, 22.8f, 24.8f);
         Assert.InRange(steps * 0.02f, 0.70f, 0.80f);
     }
 
