@@ -7,6 +7,7 @@ public static class DesktopProgram
 {
     public static int Run(Options o, Runtime rt, int firstScene)
     {
+        UI.UiPasses.Register();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("trackvale: no display: run under a virtual screen or pass --headless");

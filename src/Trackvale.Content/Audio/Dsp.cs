@@ -123,12 +123,16 @@ internal struct Noise(uint seed)
 /// <summary>One-pole low-pass: a gentle roll-off above the cutoff.</summary>
 internal struct OnePole
 {
-    private float _z;
+    private float _z, _cutoff, _a;
 
     public float LowPass(float x, float cutoffHz)
     {
-        var a = 1f - MathF.Exp(-Dsp.Tau * MathF.Min(cutoffHz, Dsp.Rate * 0.45f) / Dsp.Rate);
-        _z += a * (x - _z);
+        if (cutoffHz != _cutoff)
+        {
+            _cutoff = cutoffHz;
+            _a = 1f - MathF.Exp(-Dsp.Tau * MathF.Min(cutoffHz, Dsp.Rate * 0.45f) / Dsp.Rate);
+        }
+        _z += _a * (x - _z);
         return _z;
     }
 
@@ -138,12 +142,17 @@ internal struct OnePole
 /// <summary>State-variable filter (Chamberlin, oversampled twice) with resonance: low, band and high outputs.</summary>
 internal struct Svf
 {
-    private float _low, _band;
+    private float _low, _band, _cutoff, _f;
     public float Low, Band, High;
 
     public void Run(float x, float cutoffHz, float q)
     {
-        var f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, Dsp.Rate * 0.2f) / (2f * Dsp.Rate));
+        if (cutoffHz != _cutoff)
+        {
+            _cutoff = cutoffHz;
+            _f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, Dsp.Rate * 0.2f) / (2f * Dsp.Rate));
+        }
+        var f = _f;
         var damp = 1f / MathF.Max(0.5f, q);
         for (var k = 0; k < 2; k++)
         {

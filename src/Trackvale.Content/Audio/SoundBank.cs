@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Trackvale.Engine;
 
 namespace Trackvale.Content;
@@ -38,9 +39,9 @@ public static class SoundBank
     /// <summary>Sample rate of every clip.</summary>
     public const int Frequency = 22050;
 
-    private static readonly object Sync = new();
-    private static readonly Dictionary<GameSound, AudioClip> Sounds = new();
-    private static readonly Dictionary<MusicTheme, AudioClip> Songs = new();
+    // one lazy maker per clip: a worker writing a song never holds up a sound asked for on the main thread
+    private static readonly ConcurrentDictionary<GameSound, Lazy<AudioClip>> Sounds = new();
+    private static readonly ConcurrentDictionary<MusicTheme, Lazy<AudioClip>> Songs = new();
 
     private static readonly (string name, GameSound sound)[] SoundNames =
     [
@@ -62,14 +63,8 @@ public static class SoundBank
     /// <summary>The names <see cref="Music(string)"/> knows: "menu" and the five tracks.</summary>
     public static IEnumerable<string> MusicNames => ThemeNames.Select(n => n.name);
 
-    public static AudioClip Get(GameSound sound)
-    {
-        lock (Sync)
-        {
-            if (!Sounds.TryGetValue(sound, out var clip)) Sounds[sound] = clip = SoundEffects.Make(sound);
-            return clip;
-        }
-    }
+    public static AudioClip Get(GameSound sound) =>
+        Sounds.GetOrAdd(sound, static s => new Lazy<AudioClip>(() => SoundEffects.Make(s))).Value;
 
     /// <summary>A sound by name ("coin", "engine", "crash"...), ignoring case.</summary>
     public static AudioClip Get(string name) =>
@@ -83,14 +78,9 @@ public static class SoundBank
         return false;
     }
 
-    public static AudioClip Music(MusicTheme theme)
-    {
-        lock (Sync)
-        {
-            if (!Songs.TryGetValue(theme, out var clip)) Songs[theme] = clip = Songwriter.Make(theme);
-            return clip;
-        }
-    }
+    /// <summary>A music loop; writing one takes a tenth of a second or so the first time (see <see cref="PreloadInBackground"/>).</summary>
+    public static AudioClip Music(MusicTheme theme) =>
+        Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => Songwriter.Make(t))).Value;
 
     /// <summary>A track's music by the track's name ("Beach Race"), or the menus' ("menu"); case and spaces do not matter.</summary>
     public static AudioClip Music(string trackName) =>
@@ -106,10 +96,14 @@ public static class SoundBank
 
     private static string Squash(string s) => s.Replace(" ", "").Replace("_", "").ToLowerInvariant();
 
-    /// <summary>Makes every clip now (a loading screen can call it on a worker thread).</summary>
+    /// <summary>Makes every clip now.</summary>
     public static void Preload()
     {
+        Music(MusicTheme.Menu);
         foreach (var s in Enum.GetValues<GameSound>()) Get(s);
         foreach (var t in Enum.GetValues<MusicTheme>()) Music(t);
     }
+
+    /// <summary>Makes every clip on a worker thread, menu music first; a clip asked for meanwhile is made (or waited for) on demand.</summary>
+    public static Task PreloadInBackground() => Task.Run(Preload);
 }

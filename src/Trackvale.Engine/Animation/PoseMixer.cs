@@ -4,7 +4,7 @@ namespace Trackvale.Engine;
 
 /// <summary>
 /// Blends the weighted poses of the clips a player samples in one frame and writes them to the
-/// transforms they drive. Weights under 1 in total blend with the value each transform had when first bound.
+/// transforms they drive. Weights under 1 in total blend with the value each transform had when clips began to drive it.
 /// </summary>
 internal sealed class PoseMixer
 {
@@ -18,6 +18,8 @@ internal sealed class PoseMixer
         public Vector3 Sum;
         public Quaternion RotationSum;
         public float Weight;
+        /// <summary>Some clip drove the channel in the last pose written.</summary>
+        public bool Driven;
     }
 
     private readonly List<Channel> _channels = new();
@@ -46,9 +48,7 @@ internal sealed class PoseMixer
     private static void Resolve(Transform root, Channel c)
     {
         c.Target = c.Path.Length == 0 ? root : root.Find(c.Path);
-        if (c.Target == null) return;
-        c.RestVector = c.Property == AnimatedProperty.LocalScale ? c.Target.LocalScale : c.Target.LocalPosition;
-        c.RestRotation = c.Target.LocalRotation;
+        c.Driven = false;
     }
 
     /// <summary>Channels of each curve of a clip, in the clip's order.</summary>
@@ -95,7 +95,18 @@ internal sealed class PoseMixer
         foreach (var c in _channels)
         {
             var t = c.Target;
-            if (c.Weight <= 0f || t == null || t.IsDestroyed) continue;
+            if (c.Weight <= 0f || t == null || t.IsDestroyed)
+            {
+                c.Driven = false;
+                continue;
+            }
+            if (!c.Driven)
+            {
+                // the pose the object had when clips took it over; weights under 1 blend with it
+                c.RestVector = c.Property == AnimatedProperty.LocalScale ? t.LocalScale : t.LocalPosition;
+                c.RestRotation = t.LocalRotation;
+                c.Driven = true;
+            }
             var rest = 1f - c.Weight;
             if (c.Property == AnimatedProperty.LocalEuler)
             {
