@@ -11,8 +11,8 @@ internal static class TrackMeshes
     public static SceneObject Attach(SceneObject parent, string name, Mesh mesh, SurfaceKind kind)
     {
         var o = new SceneObject(name, parent.Transform, kind == SurfaceKind.Ground ? GroundLayer : 0);
-        // renderers and colliders are added here once the engine has them
-        _ = mesh;
+        // renderers are added here once the engine has them
+        if (kind == SurfaceKind.Ground) o.AddComponent(new MeshCollider { Mesh = mesh });
         return o;
     }
 }
