@@ -357,7 +357,9 @@ public partial class ControllerScriptCS : Behaviour
         fJumpForwardFactor = 50f / fCurrentWalkSpeed + 1f;
         if (bInJump)
         {
-            fCurrentForwardSpeed = MathUtil.Lerp(fCurrentForwardSpeed, fCurrentWalkSpeed * dt * fJumpForwardFactor, dt * fForwardAccleration);
+            // walk speed × (50 / walk speed + 1), written so that a car stopped to refuel (walk speed 0)
+            // jumps toward 50 units a second instead of to a speed that is not a number
+            fCurrentForwardSpeed = MathUtil.Lerp(fCurrentForwardSpeed, (fCurrentWalkSpeed + 50f) * dt, dt * fForwardAccleration);
         }
         else
         {
