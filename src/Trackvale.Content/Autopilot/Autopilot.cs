@@ -13,8 +13,11 @@ namespace Trackvale.Content;
 public sealed class Autopilot : IInputSource
 {
     private const float Tilt = 0.5f;
+    /// <summary>Moves of a stroke; two are long enough for the swipe detector on the second frame.</summary>
+    private const int StrokeFrames = 2;
     private const float LaneTolerance = 0.03f;
-    private const float PitLookAhead = 90f;
+    /// <summary>How far ahead the road is searched for pits.</summary>
+    private const float PitScanRange = 800f;
     private const float ObstacleLookAhead = 220f;
     /// <summary>Layers the autopilot treats as things in the way: everything but the road, the car, its sensors and the HUD.</summary>
     private const int ObstacleMask = ~((1 << RaceLayers.Ground) | (1 << RaceLayers.PlayerCar) | (1 << RaceLayers.PlayerSensors) | (1 << RaceLayers.Hud));
@@ -25,6 +28,7 @@ public sealed class Autopilot : IInputSource
     private ControllerScriptCS? _car;
     private int _targetLane;
     private int _cooldownFrames;
+    private readonly PitTracker _pits = new();
 
     /// <summary>Number of runs it has started, jumps and ducks it asked for.</summary>
     public int Launches { get; private set; }
@@ -71,6 +75,7 @@ public sealed class Autopilot : IInputSource
             _run = player.GetBehaviour<InGameScriptCS>();
             _car = player.GetBehaviour<ControllerScriptCS>();
             _targetLane = 0;
+            _pits.Reset();
             if (_run == null || _car == null) return;
         }
         var run = _run;
@@ -90,17 +95,28 @@ public sealed class Autopilot : IInputSource
 
         var pos = car.Transform.Position;
         ChooseLane(car, pos);
-        Steer(car);
+        _pits.Scan(pos, PitScanRange);
+
+        var brake = false;
+        var jump = false;
+        if (_pits.Ahead(pos.X, out var near, out var far) && !car.isInAir())
+        {
+            var plan = JumpPlanner.FirstClearingJump(car, near - pos.X, far - pos.X);
+            jump = plan == 0;
+            // no jump from here on would clear the pit: slow down, so the tank runs dry well before it
+            brake = plan < 0;
+        }
+        Steer(car, brake);
 
         if (_cooldownFrames > 0) { _cooldownFrames--; return; }
-        if (!_hands.IsIdle || car.isInAir() || car.bInDuck) return;
+        if (!_hands.IsIdle || car.isInAir()) return;
 
-        if (GapAhead(pos))
+        if (jump)
         {
             Stroke(up: true);
             Jumps++;
         }
-        else if (BlockedAhead(pos, _targetLane, car, 60f, out var low) && !low)
+        else if (!car.bInDuck && BlockedAhead(pos, _targetLane, car, 60f, out var low) && !low)
         {
             Stroke(up: false);
             Ducks++;
@@ -120,13 +136,14 @@ public sealed class Autopilot : IInputSource
 
     private static readonly int[] LanePreference = [0, 1, -1];
 
-    private void Steer(ControllerScriptCS car)
+    private void Steer(ControllerScriptCS car, bool brake)
     {
         var error = _targetLane - car.fCurrentStrafePosition;
         var input = error > LaneTolerance ? 1f : error < -LaneTolerance ? -1f : 0f;
         // the car reads the tilt with the sign of the screen orientation
         var orientation = Screen.Orientation == ScreenOrientation.Portrait ? 1f : -1f;
-        _hands.Tilt(new Vector3(input * Tilt * orientation, 0f, 0f));
+        // held toward the player, the tilt brakes
+        _hands.Tilt(new Vector3(input * Tilt * orientation, brake ? -1f : 0f, 0f));
     }
 
     private void Stroke(bool up)
@@ -136,20 +153,8 @@ public sealed class Autopilot : IInputSource
         var length = Screen.Width / 15f * 2.5f;
         var from = new Vector2(x, up ? y : y + length);
         var to = new Vector2(x, up ? y + length : y);
-        _hands.Stroke(from, to, 3);
+        _hands.Stroke(from, to, StrokeFrames);
         _cooldownFrames = 12;
-    }
-
-    /// <summary>The road is missing under the car's line a little ahead: a pit to jump.</summary>
-    private static bool GapAhead(Vector3 pos)
-    {
-        for (var d = 20f; d <= PitLookAhead; d += 10f)
-        {
-            var probe = pos + new Vector3(d, 0f, 0f);
-            if (!Physics.Linecast(probe + new Vector3(0f, 20f, 0f), probe + new Vector3(0f, -100f, 0f), out _, ControllerScriptCS.GroundLayerMask))
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Something stands in <paramref name="lane"/> ahead; <paramref name="low"/> tells whether it also blocks low down.</summary>
