@@ -116,10 +116,12 @@ public class CarTests
         Assert.InRange(steps * 0.02f, 0.70f, 0.80f);
     }
 
-    [Fact]
-    public void ADiveEndsInADuckWithTheSensorsAtHalfScale()
+    [Theory]
+    [InlineData(PlayerCarKind.Plain)]
+    [InlineData(PlayerCarKind.StateMachine)]
+    public void ADiveEndsInADuckWithTheSensorsAtHalfScale(PlayerCarKind kind)
     {
-        using var host = RunFixtures.Race().Launch();
+        using var host = RunFixtures.Race(kind).Launch();
         var car = host.Car();
         var front = SceneObject.Find("PlayerFrontCollider")!.Transform;
         var startScale = front.LocalScale;
@@ -134,10 +136,12 @@ public class CarTests
         Assert.Equal(startScale / 2f, front.LocalScale);
     }
 
-    [Fact]
-    public void AJumpAskedForInTheAirRunsOnTheFirstFrameAfterLanding()
+    [Theory]
+    [InlineData(PlayerCarKind.Plain)]
+    [InlineData(PlayerCarKind.StateMachine)]
+    public void AJumpAskedForInTheAirRunsOnTheFirstFrameAfterLanding(PlayerCarKind kind)
     {
-        using var host = RunFixtures.Race().Launch();
+        using var host = RunFixtures.Race(kind).Launch();
         var car = host.Car();
         car.bJumpFlag = true;
         for (var i = 0; i < 5; i++) host.Runtime.RunFrame(0.02f);
@@ -148,6 +152,23 @@ public class CarTests
         host.StepFrame();
         Assert.False(car.bDirectionQueueFlag);
         Assert.True(car.bJumpFlag || car.bInJump);
+    }
+
+    [Fact]
+    public void AJumpWhileRefuellingEasesTowardFiftyUnitsASecond()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var car = host.Car();
+        car.m_FuelTankVolume = 0.001f;
+        host.StepFrames(2);
+        Assert.True(car.m_FlashFuelWarning);
+        car.bJumpFlag = true;
+        for (var i = 0; i < 30; i++) host.Runtime.RunFrame(0.02f);
+        Assert.True(car.bInJump);
+        Assert.True(float.IsFinite(car.fCurrentForwardSpeed));
+        Assert.True(float.IsFinite(car.Transform.Position.X));
+        // eased from its running speed toward 50 × 0.02 per step, 2 % of the gap a step in the air
+        Assert.InRange(car.fCurrentForwardSpeed, 1f, 10f);
     }
 
     [Fact]
