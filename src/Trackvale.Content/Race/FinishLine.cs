@@ -9,11 +9,20 @@ public static class FinishLine
     private const float HalfSpan = 24f;
     private const float BannerHeight = 26f;
 
-    public static Template Template(TrackTheme theme) => new("FinishLine", () => Build(theme));
-
-    private static SceneObject Build(TrackTheme theme)
+    /// <summary>The template; its mesh is built here, with the scene, so placing the line mid-race builds nothing.</summary>
+    public static Template Template(TrackTheme theme)
     {
-        var root = new SceneObject("FinishLine");
+        var mesh = BuildMesh(theme);
+        return new Template("FinishLine", () =>
+        {
+            var root = new SceneObject("FinishLine");
+            root.AddBehaviour<MeshRenderer>().Mesh = mesh;
+            return root;
+        });
+    }
+
+    private static Mesh BuildMesh(TrackTheme theme)
+    {
         var pole = theme.Palette.Pole;
         var mb = new MeshBuilder()
             .Box(new Vector3(0f, BannerHeight / 2f, -HalfSpan), new Vector3(1.5f, BannerHeight, 1.5f), pole)
@@ -31,7 +40,6 @@ public static class FinishLine
         // the line on the road itself
         for (var i = 0; i < squares; i++)
             mb.Box(new Vector3(0f, 0.05f, -HalfSpan + side * (i + 0.5f)), new Vector3(2f, 0.1f, side), i % 2 == 0 ? Color.White : Color.Black);
-        root.AddBehaviour<MeshRenderer>().Mesh = mb.Build("finish line");
-        return root;
+        return mb.Build("finish line");
     }
 }
