@@ -1,19 +1,180 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Trackvale.CameraFeed;
 using Trackvale.Engine;
+using Trackvale.Input;
+using Trackvale.Rendering;
 
 namespace Trackvale;
 
-/// <summary>The windowed program.</summary>
+/// <summary>
+/// The windowed program: a resizable 1280x720 window (or <c>--size</c>, <c>--fullscreen</c>) at 60 frames per
+/// second with vsync, the runtime stepped with the real frame time, the frame passes drawn into it, and the
+/// window's keys: F11 or Alt+Enter fullscreen, F12 screenshot into the data folder, F3 frame-time overlay.
+/// </summary>
 public static class DesktopProgram
 {
+    public const string NoDisplay = "no display: run under a virtual screen or pass --headless";
+
+    /// <summary>Whether a window can be opened at all (checked before raylib is touched).</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public static int Run(Options o, Runtime rt, int firstScene)
     {
-        UI.UiPasses.Register();
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
-            Console.Error.WriteLine("trackvale: no display: run under a virtual screen or pass --headless");
+            Console.Error.WriteLine("trackvale: " + NoDisplay);
             return 2;
         }
-        Console.Error.WriteLine("trackvale: the window is not available in this build yet; pass --headless");
-        return 2;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.Width, o.Height, "Trackvale");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("trackvale: cannot open a window with an OpenGL 3.3 context (check the display and the graphics driver), or pass --headless");
+            return 2;
+        }
+
+        SceneRenderer? scene = null;
+        var overlay = new Overlay();
+        var cameraFeed = new DesktopCameraFeed(overlay);
+        try
+        {
+            try { scene = new SceneRenderer(); }
+            catch (InvalidOperationException ex)
+            {
+                Console.Error.WriteLine($"trackvale: cannot draw: {ex.Message}");
+                return 2;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetTargetFPS(60);
+            if (o.Fullscreen) ToggleFullscreen(o);
+
+            FramePasses.Clear();
+            FramePasses.Add(scene);
+            UI.UiPasses.Register(); // widgets (1000) and the immediate-mode GUI (2000)
+            FramePasses.Add(overlay);
+
+            cameraFeed.Install(o.CameraImage);
+            var input = new RaylibInput();
+            input.Install(rt);
+            Audio.DesktopAudio.Start(rt); // with no sound device: one warning, and the game runs silent
+
+            UpdateScreenSize();
+            rt.Scenes.LoadNow(rt, firstScene);
+            return Loop(o, rt, overlay, cameraFeed, input);
+        }
+        finally
+        {
+            Audio.DesktopAudio.Stop();
+            cameraFeed.Dispose();
+            UI.UiPasses.Shutdown();
+            scene?.Dispose();
+            Fonts.UnloadAll();
+            FramePasses.Clear();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Options o, Runtime rt, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input)
+    {
+        var stats = new RunStats();
+        var sim = new Stopwatch();
+        var draw = new Stopwatch();
+        var paused = false;
+        string? f12Path = null;
+        var maxFrames = o.Frames ?? long.MaxValue;
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && stats.Frames < maxFrames)
+        {
+            if (o.Seconds is double secs && rt.GameTime >= secs - 1e-6) break;
+            var dt = Raylib.GetFrameTime();
+            if (!(dt > 0f)) dt = 1f / 60f;
+            overlay.AddFrameTime(dt * 1000.0);
+
+            // the operating system's pause: focus lost or minimised
+            var nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                rt.NotifyApplicationPause(paused);
+            }
+
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen(o);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) f12Path = Screenshots.NextPath(rt.DataDirectory);
+            if (Raylib.IsFileDropped()) cameraFeed.TakeDroppedFiles();
+
+            UpdateScreenSize();
+            input.Poll(dt);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            draw.Reset();
+            sim.Restart();
+            rt.RunFrame(dt, () =>
+            {
+                draw.Start();
+                Raylib.BeginDrawing();
+                foreach (var pass in FramePasses.All) rt.Guard(pass, "frame pass", () => pass.Draw(rt));
+                Rlgl.DrawRenderBatchActive();
+                draw.Stop();
+            });
+            sim.Stop();
+            var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+            var renderMs = draw.Elapsed.TotalMilliseconds;
+            overlay.SimMs = sim.Elapsed.TotalMilliseconds - renderMs;
+            overlay.RenderMs = renderMs;
+            stats.AddFrame(overlay.SimMs, renderMs, alloc);
+
+            var last = stats.Frames >= maxFrames || rt.QuitRequested || o.Seconds is double s2 && rt.GameTime >= s2 - 1e-6;
+            if (f12Path != null)
+            {
+                SaveScreenshot(f12Path, overlay);
+                f12Path = null;
+            }
+            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot, null);
+            Raylib.EndDrawing();
+        }
+        if (o.Report != null) stats.WriteReport(o.Report, rt);
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path, Overlay? overlay)
+    {
+        var error = Screenshots.SaveFrame(path);
+        if (error != null)
+        {
+            Log.Error($"the screenshot '{path}' could not be saved: {error}");
+            overlay?.Notify("The screenshot could not be saved");
+        }
+        else
+        {
+            Log.Info($"screenshot saved to {path}");
+            overlay?.Notify($"Screenshot saved: {Path.GetFileName(path)}", 3);
+        }
+    }
+
+    private static void ToggleFullscreen(Options o)
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(o.Width, o.Height);
+            return;
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    private static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
     }
 }

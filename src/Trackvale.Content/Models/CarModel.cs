@@ -6,7 +6,7 @@ namespace Trackvale.Content;
 /// <summary>
 /// A low-poly car built from meshes, facing its local +z with +y up and the origin on the ground under the
 /// middle of the car; about 1.9 wide, 1.5 high and 4.3 long (scale the root for bigger roads). Children:
-/// "Body", "Cabin" (the body colour is their material colour, so <see cref="SetBodyColor"/> repaints it),
+/// "Body" (its material colour is the paint, so <see cref="SetBodyColor"/> repaints it), "Cabin" (the glass house),
 /// "Trim", the wheels "WheelFL", "WheelFR", "WheelRL", "WheelRR" (pivot at the hub, rolling about local x),
 /// the lamps "HeadlightL", "HeadlightR", "BrakeLightL", "BrakeLightR" and a soft "Shadow" on the ground.
 /// </summary>
@@ -14,7 +14,7 @@ public static class CarModel
 {
     public const float WheelRadius = 0.36f;
 
-    private static readonly Color Glass = new(0.16f, 0.2f, 0.26f);
+    private static readonly Color Glass = new(0.2f, 0.26f, 0.34f);
     private static readonly Color Tyre = new(0.09f, 0.09f, 0.1f);
     private static readonly Color Hub = new(0.72f, 0.74f, 0.78f);
     private static readonly Color TrimColor = new(0.13f, 0.13f, 0.15f);
@@ -26,7 +26,7 @@ public static class CarModel
     {
         var root = new SceneObject(name, parent);
         Part(root, "Body", BodyMesh(), new Material(body, name: "car paint"));
-        Part(root, "Cabin", CabinMesh(), new Material(body, name: "car cabin"));
+        Part(root, "Cabin", CabinMesh(), new Material(Color.White, name: "car glass"));
         Part(root, "Trim", TrimMesh(), new Material(Color.White, name: "car trim"));
 
         var wheel = WheelMesh();
@@ -45,7 +45,7 @@ public static class CarModel
         Part(root, "BrakeLightR", lamp, brake, new Vector3(0.64f, 0.8f, -2.16f));
 
         _shadowTexture ??= ShadowTexture();
-        var shadow = new Material(Color.White, _shadowTexture, lit: false, name: "car shadow") { Transparent = true, Fogged = true };
+        var shadow = new Material(Color.White, _shadowTexture, lit: false, name: "car shadow") { Transparent = true };
         Part(root, "Shadow", _shadow ??= new MeshBuilder().Plane(new Vector3(0, 0.03f, 0), 2.9f, 5.6f, Color.White).Build("car shadow"), shadow);
         return root;
     }
@@ -53,8 +53,7 @@ public static class CarModel
     /// <summary>Repaints a car made by <see cref="Build"/>.</summary>
     public static void SetBodyColor(SceneObject car, Color body)
     {
-        foreach (var part in new[] { "Body", "Cabin" })
-            if (car.Transform.Find(part)?.SceneObject.GetBehaviour<MeshRenderer>() is { } r) r.Material.Color = body;
+        if (car.Transform.Find("Body")?.SceneObject.GetBehaviour<MeshRenderer>() is { } r) r.Material.Color = body;
     }
 
     private static void Part(SceneObject root, string name, Mesh mesh, Material material, Vector3 position = default, bool mirror = false)
@@ -66,18 +65,27 @@ public static class CarModel
     }
 
     // The body is a side profile (z, y) pushed out sideways: lower hull up to the belt line.
-    private static Mesh BodyMesh() => _body ??= Extrude(new MeshBuilder(), [
-        new(-2.15f, 0.3f), new(2.12f, 0.3f), new(2.2f, 0.5f), new(2.12f, 0.78f), new(1.05f, 0.95f),
-        new(-1.85f, 0.99f), new(-2.15f, 0.86f),
-    ], 0.92f, Color.White, Color.White).Build("car body");
+    private static Mesh BodyMesh()
+    {
+        if (_body != null) return _body;
+        var b = Extrude(new MeshBuilder(), [
+            new(-2.15f, 0.3f), new(2.12f, 0.3f), new(2.2f, 0.5f), new(2.12f, 0.78f), new(1.05f, 0.95f),
+            new(-1.85f, 0.99f), new(-2.15f, 0.86f),
+        ], 0.92f, Color.White, Color.White);
+        // the roof panel sits on the glass house
+        Extrude(b, [new(0.2f, 1.45f), new(0.12f, 1.51f), new(-1.08f, 1.53f), new(-1.12f, 1.47f)], 0.82f, Color.White, Color.White);
+        return _body = b.Build("car body");
+    }
 
-    // Windscreen, roof and rear window above the belt line; the side caps are the side windows.
+    // The glass house above the belt line: windscreen, side windows and rear window, with dark pillars.
     private static Mesh CabinMesh()
     {
         if (_cabin != null) return _cabin;
         var b = new MeshBuilder();
         Vector2[] p = [new(1.0f, 0.94f), new(0.15f, 1.46f), new(-1.05f, 1.48f), new(-1.72f, 0.96f)];
-        Extrude(b, p, 0.8f, Glass, Glass, roofEdge: 1);
+        Extrude(b, p, 0.8f, Glass, Glass);
+        b.Box(new Vector3(-0.8f, 1.2f, -0.42f), new Vector3(0.04f, 0.52f, 0.1f), TrimColor); // middle pillars
+        b.Box(new Vector3(0.8f, 1.2f, -0.42f), new Vector3(0.04f, 0.52f, 0.1f), TrimColor);
         return _cabin = b.Build("car cabin");
     }
 
@@ -109,7 +117,7 @@ public static class CarModel
         for (var i = 0; i < px.Length; i += 4)
         {
             px[i] = px[i + 1] = px[i + 2] = 0;
-            px[i + 3] = (byte)(px[i + 3] * 0.55f);
+            px[i + 3] = (byte)(px[i + 3] * 0.6f);
         }
         t.Apply();
         t.Name = "car shadow";
@@ -118,10 +126,9 @@ public static class CarModel
 
     /// <summary>
     /// A convex side profile of (z, y) points pushed out to ±<paramref name="halfWidth"/> in x. Faces point outward
-    /// whatever the profile's turning direction. Edge <paramref name="roofEdge"/> (from point i to i+1) gets
-    /// <paramref name="roofColor"/> white so the material paints it; the other edges and the caps get <paramref name="color"/>.
+    /// whatever the profile's turning direction; the sides get <paramref name="color"/>, the two caps <paramref name="capColor"/>.
     /// </summary>
-    private static MeshBuilder Extrude(MeshBuilder b, Vector2[] profile, float halfWidth, Color color, Color capColor, int roofEdge = -1)
+    private static MeshBuilder Extrude(MeshBuilder b, Vector2[] profile, float halfWidth, Color color, Color capColor)
     {
         var centre = Vector2.Zero;
         foreach (var p in profile) centre += p;
@@ -133,7 +140,7 @@ public static class CarModel
         {
             var p0 = profile[i];
             var p1 = profile[(i + 1) % profile.Length];
-            var c = i == roofEdge ? Color.White : color;
+            var c = color;
             Vector3 a = L(p0), bb = L(p1), cc = R(p1), d = R(p0);
             var n = Vector3.Cross(bb - a, cc - a);
             if (Vector3.Dot(n, (a + cc) * 0.5f - mid) < 0) b.Quad(a, d, cc, bb, c);

@@ -40,7 +40,7 @@ internal static class FarScenery
             }
         }
         var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Decoration);
+        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Backdrop);
         root.AddBehaviour<FollowPlayerAlongRoad>();
         return root;
     }

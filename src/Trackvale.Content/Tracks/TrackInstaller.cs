@@ -10,7 +10,8 @@ public static class TrackInstaller
     /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
     /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
     /// the theme's order), the checkpoint path, the elements generator and the pit controller, and builds
-    /// the track's far scenery. The patches themselves are laid by the ring when it starts.
+    /// the track's far scenery. The race scene sets the sky, fog and sun from the theme; the ring lays
+    /// the patches when it starts.
     /// </summary>
     public static void Install(SceneObject player, TrackTheme theme)
     {

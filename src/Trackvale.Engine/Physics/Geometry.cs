@@ -37,13 +37,22 @@ internal static class Geometry
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool RayBox(Vector3 origin, Vector3 inverseDirection, Vector3 min, Vector3 max, float maxT, out float tEnter)
     {
-        var t1 = (min - origin) * inverseDirection;
-        var t2 = (max - origin) * inverseDirection;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
-        var tExit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
-        return tEnter <= tExit && tExit >= 0f && tEnter <= maxT;
+        // scalar compares: cheaper here than the NaN-aware vector and MathF minimum and maximum
+        var a = (min.X - origin.X) * inverseDirection.X;
+        var b = (max.X - origin.X) * inverseDirection.X;
+        float lo = a < b ? a : b, hi = a < b ? b : a;
+        a = (min.Y - origin.Y) * inverseDirection.Y;
+        b = (max.Y - origin.Y) * inverseDirection.Y;
+        if (a > b) (a, b) = (b, a);
+        if (a > lo) lo = a;
+        if (b < hi) hi = b;
+        a = (min.Z - origin.Z) * inverseDirection.Z;
+        b = (max.Z - origin.Z) * inverseDirection.Z;
+        if (a > b) (a, b) = (b, a);
+        if (a > lo) lo = a;
+        if (b < hi) hi = b;
+        tEnter = lo;
+        return lo <= hi && hi >= 0f && lo <= maxT;
     }
 
     /// <summary>
@@ -89,11 +98,13 @@ internal static class Geometry
         if (MathF.Abs(det) < 1e-20f) return false;
         var inv = 1f / det;
         var s = origin - a;
+        // a hair of slack on the edges: a ray through the edge two triangles share must hit one of them
+        const float edgeSlack = 1e-5f;
         var u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        if (u < -edgeSlack || u > 1f + edgeSlack) return false;
         var q = Vector3.Cross(s, e1);
         var v = Vector3.Dot(direction, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -edgeSlack || u + v > 1f + edgeSlack) return false;
         t = Vector3.Dot(e2, q) * inv;
         return t >= 0f && t <= maxT;
     }

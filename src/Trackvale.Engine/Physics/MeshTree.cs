@@ -27,11 +27,17 @@ internal sealed class MeshTree
 
     private Node[] _nodes = [];
     private int _nodeCount;
-    // triangles in leaf order: corner a and the two edges from it
-    private Vector3[] _a = [], _e1 = [], _e2 = [];
+    /// <summary>A triangle as its first corner and the two edges from it.</summary>
+    private struct Triangle
+    {
+        public Vector3 A, E1, E2;
+    }
+
+    /// <summary>The triangles in leaf order.</summary>
+    private Triangle[] _triangles = [];
 
     public int Version { get; private set; }
-    public int TriangleCount => _a.Length;
+    public int TriangleCount => _triangles.Length;
     public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
     public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
 
@@ -65,22 +71,18 @@ internal sealed class MeshTree
         _nodeCount = 0;
         if (n == 0)
         {
-            _a = _e1 = _e2 = [];
+            _triangles = [];
             return;
         }
         var keys = new float[n];
         _nodeCount = 1;
         Split(0, 0, n, order, centroids, keys, verts, tris, 0);
-        _a = new Vector3[n];
-        _e1 = new Vector3[n];
-        _e2 = new Vector3[n];
+        _triangles = new Triangle[n];
         for (var i = 0; i < n; i++)
         {
             var t = order[i] * 3;
             var a = verts[tris[t]];
-            _a[i] = a;
-            _e1[i] = verts[tris[t + 1]] - a;
-            _e2[i] = verts[tris[t + 2]] - a;
+            _triangles[i] = new Triangle { A = a, E1 = verts[tris[t + 1]] - a, E2 = verts[tris[t + 2]] - a };
         }
     }
 
@@ -131,6 +133,7 @@ internal sealed class MeshTree
     /// The nearest triangle crossed by a ray (in this mesh's space) before <paramref name="maxT"/>:
     /// its ray parameter and its face normal (not normalised). Both faces of a triangle count.
     /// </summary>
+    [SkipLocalsInit]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out float hitT, out Vector3 normal)
     {
         hitT = maxT;
@@ -149,7 +152,8 @@ internal sealed class MeshTree
             {
                 for (var i = node.Start; i < node.Start + node.Count; i++)
                 {
-                    if (Geometry.RayTriangle(origin, direction, _a[i], _e1[i], _e2[i], hitT, out var t))
+                    ref var tri = ref _triangles[i];
+                    if (Geometry.RayTriangle(origin, direction, tri.A, tri.E1, tri.E2, hitT, out var t))
                     {
                         hitT = t;
                         hitIndex = i;
@@ -171,7 +175,7 @@ internal sealed class MeshTree
             else if (hitR) stack[sp++] = r;
         }
         if (hitIndex < 0) return false;
-        normal = Vector3.Cross(_e1[hitIndex], _e2[hitIndex]);
+        normal = Vector3.Cross(_triangles[hitIndex].E1, _triangles[hitIndex].E2);
         return true;
     }
 
@@ -185,6 +189,7 @@ internal sealed class MeshTree
 
     /// <param name="queryMin">Box in this mesh's space around the other shape; only triangles near it are tested.</param>
     /// <param name="radius">Negative: test against <paramref name="box"/>; otherwise against the sphere.</param>
+    [SkipLocalsInit]
     private bool Overlaps(in Matrix4x4 m, Vector3 queryMin, Vector3 queryMax, in OrientedBox box, Vector3 center, float radius)
     {
         if (_nodeCount == 0) return false;
@@ -205,9 +210,10 @@ internal sealed class MeshTree
             }
             for (var i = node.Start; i < node.Start + node.Count; i++)
             {
-                var a = Vector3.Transform(_a[i], m);
-                var b = Vector3.Transform(_a[i] + _e1[i], m);
-                var c = Vector3.Transform(_a[i] + _e2[i], m);
+                ref var tri = ref _triangles[i];
+                var a = Vector3.Transform(tri.A, m);
+                var b = Vector3.Transform(tri.A + tri.E1, m);
+                var c = Vector3.Transform(tri.A + tri.E2, m);
                 var hit = radius < 0f ? Geometry.TriangleOverlapsBox(a, b, c, box) : Geometry.TriangleOverlapsSphere(a, b, c, center, radius);
                 if (hit) return true;
             }

@@ -31,7 +31,6 @@ public sealed class PhysicsWorld : EngineSystem
     private struct ContactEvent
     {
         public Collider A, B;
-        public long Key;
         public bool Trigger;
     }
 
@@ -182,7 +181,7 @@ public sealed class PhysicsWorld : EngineSystem
                 if (_eventCount == _events.Length) Array.Resize(ref _events, _eventCount * 2);
                 _events[_eventCount++] = new ContactEvent
                 {
-                    A = a.Collider, B = b.Collider, Key = key,
+                    A = a.Collider, B = b.Collider,
                     Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
                 };
             }
@@ -227,7 +226,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Tells both objects of every new pair, in sweep order. A pair whose collider was switched off or
-    /// deactivated by an earlier callback of the same step is not told, and counts as separated.
+    /// deactivated by an earlier callback of the same step is not told (switching off renews the
+    /// collider's pairs, so it is told afresh once back and still overlapping).
     /// </summary>
     private void Dispatch()
     {
@@ -235,11 +235,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var ev = _events[i];
             _events[i] = default;
-            if (!ev.A.IsLive || !ev.B.IsLive || ev.A.World != this || ev.B.World != this)
-            {
-                _pairs.Remove(ev.Key);
-                continue;
-            }
+            if (!ev.A.IsLive || !ev.B.IsLive || ev.A.World != this || ev.B.World != this) continue;
             Deliver(ev.A, ev.B, ev.Trigger);
             Deliver(ev.B, ev.A, ev.Trigger);
         }

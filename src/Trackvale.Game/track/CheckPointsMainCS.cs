@@ -129,7 +129,7 @@ public sealed class CheckPointsMainCS : Behaviour
     }
 
     /// <summary>Heading in (-180, 180]: straight ahead (+x) is 0, toward +z positive.</summary>
-    public static float SignedAngle(Vector3 direction)
+    private static float SignedAngle(Vector3 direction)
     {
         var angle = PosAngleofVector(direction);
         return angle > 180f ? angle - 360f : angle;

@@ -14,13 +14,29 @@ public interface IFramePass
 
 public static class FramePasses
 {
+    public const int Scene = 0, Effects = 100, UI = 1000, ImmediateGui = 2000, Overlays = 3000;
+
     private static readonly List<IFramePass> Passes = new();
 
     public static void Add(IFramePass pass)
     {
         Passes.Add(pass);
-        Passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // stable: passes of the same order keep the order they were added in
+        var sorted = Passes.OrderBy(p => p.Order).ToList();
+        Passes.Clear();
+        Passes.AddRange(sorted);
     }
+
+    /// <summary>Puts <paramref name="pass"/> in place of every pass of the same order.</summary>
+    public static void Replace(IFramePass pass)
+    {
+        Passes.RemoveAll(p => p.Order == pass.Order);
+        Add(pass);
+    }
+
+    public static bool Remove(IFramePass pass) => Passes.Remove(pass);
+
+    public static void Clear() => Passes.Clear();
 
     public static IReadOnlyList<IFramePass> All => Passes;
 }

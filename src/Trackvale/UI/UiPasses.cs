@@ -39,6 +39,7 @@ public static class UiPasses
     /// <summary>Releases the font and textures (before the window closes).</summary>
     public static void Shutdown()
     {
+        _registered = false;
         if (_drawer == null) return;
         TextLayout.Measurer = ApproximateTextMeasurer.Instance;
         _drawer.Dispose();

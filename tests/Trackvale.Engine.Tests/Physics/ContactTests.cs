@@ -265,13 +265,15 @@ public class ContactTests
             ? Box("Body", position, new Vector3(1f))
             : Sphere("Body", position, 0.5f);
         Log(body, trace);
-        var other = MeshShape("Bridge", Plane(6f), position, layer: 9);
-        Assert.NotNull(other);
+        // a flat mesh through the body's centre; it also cuts through the slope, but two meshes never meet
+        Log(MeshShape("Bridge", Plane(6f), position, layer: 9), trace);
 
         host.StepFrame();
 
-        // the body always crosses the flat "Bridge" mesh through its centre; two meshes never meet
-        Assert.Equal(touches ? ["Body collision Bridge", "Body collision Road"] : ["Body collision Bridge"], trace.Lines.Order());
+        string[] expected = touches
+            ? ["Body collision Bridge", "Body collision Road", "Bridge collision Body"]
+            : ["Body collision Bridge", "Bridge collision Body"];
+        Assert.Equal(expected, trace.Lines.Order());
     }
 
     private sealed class Faulty : Behaviour

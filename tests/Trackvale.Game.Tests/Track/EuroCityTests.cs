@@ -75,6 +75,107 @@ public class EuroCityTests
             Assert.Equal(3000f * i, ring.GetStartAbsPositionX(i));
             Assert.Equal(Theme.Patches[i].Name, ring.getPatch(i)!.Name);
         }
-        Assert.NotNull(SceneObject.Find("Euro City scenery"));
+    }
+
+    [Fact]
+    public void The_far_scenery_keeps_abreast_of_the_player()
+    {
+        using var host = TrackFixtures.RingHost(Theme);
+
+        var scenery = SceneObject.Find("Euro City scenery")!;
+        SceneObject.Find("Player")!.Transform.Position = new Vector3(4321f, 3f, 9f);
+        host.StepFrame();
+        Assert.Equal(new Vector3(4321f, 0f, 0f), scenery.Transform.Position);
+    }
+
+    [Fact]
+    public void Patches_keep_to_their_triangle_budget()
+    {
+        using var host = new HeadlessHost();
+        foreach (var template in Theme.Patches)
+        {
+            var patch = template.Instantiate().Transform;
+            int Triangles(string part) => patch.Find(part)?.SceneObject.GetRequired<MeshRenderer>().Mesh!.TriangleCount ?? 0;
+            Assert.InRange(Triangles("Road") + Triangles("Markings"), 1000, 2200);
+            Assert.InRange(Triangles("Roadside") + Triangles("Lamps"), 2000, 12000);
+            Assert.Same(patch.Find("Road")!.SceneObject.GetRequired<MeshRenderer>().Mesh, patch.Find("Road")!.SceneObject.GetRequired<MeshCollider>().Mesh);
+        }
+    }
+}
+
+public class EuroCityGroundTests
+{
+    private const int GroundMask = 1 << 9;
+
+    private static bool Ground(float x, float z, out RaycastHit hit) =>
+        Physics.Raycast(new Vector3(x, 400f, z), -Vector3.UnitY, out hit, 1000f, GroundMask);
+
+    /// <summary>The laid road and where (in world x) its pit is.</summary>
+    private static (HeadlessHost host, float pitFrom, float pitTo) LaidRoad()
+    {
+        var host = TrackFixtures.RingHost(TrackThemes.EuroCity);
+        host.StepSeconds(0.3f * TrackThemes.EuroCity.Patches.Length);
+        var ring = host.Ring();
+        var pitSlot = Enumerable.Range(0, ring.m_PatchesPrefabs.Length).Single(i => ring.getPatch(i)!.Transform.Find("Pit") != null);
+        var start = ring.GetStartAbsPositionX(pitSlot);
+        // the gap runs across whole road segments; take its extent from the pit walls
+        var walls = ring.getPatch(pitSlot)!.Transform.Find("Pit")!.SceneObject.GetRequired<MeshRenderer>().Mesh!;
+        return (host, start + walls.BoundsMin.X, start + walls.BoundsMax.X);
+    }
+
+    [Fact]
+    public void Rays_down_at_z_0_and_on_the_centre_line_find_ground_everywhere_but_over_the_pit()
+    {
+        var (host, pitFrom, pitTo) = LaidRoad();
+        using var owned = host;
+        var ring = host.Ring();
+        var paths = host.Paths();
+        Assert.InRange(pitTo - pitFrom, 100f, 200f);
+
+        var end = ring.m_MaxAbsXPosition;
+        for (var x = 1f; x < end; x += 7f)
+        {
+            var overPit = x > pitFrom - 0.5f && x < pitTo + 0.5f;
+            if (overPit && (x < pitFrom + 0.5f || x > pitTo - 0.5f)) continue; // right on an edge
+            Assert.True(Ground(x, 0f, out var hit) != overPit, $"ray at z = 0, x = {x}: {(overPit ? "hit ground over the pit" : "found no ground")}");
+            if (!overPit) Assert.Equal(9, hit.SceneObject.Layer);
+        }
+
+        for (var slot = 0; slot < ring.m_PatchesPrefabs.Length; slot++)
+            for (var p = 0f; p <= 1f; p += 0.0025f)
+            {
+                var c = paths.getWSPointBasedOnPercent(slot, p);
+                if (c.X > pitFrom - 1f && c.X < pitTo + 1f) continue;
+                foreach (var lateral in (ReadOnlySpan<float>)[0f, -16f, 16f, -60f, 60f])
+                    Assert.True(Ground(c.X, c.Z + lateral, out _), $"no ground at {lateral} beside the centre line at {c} (slot {slot})");
+            }
+    }
+
+    [Fact]
+    public void Over_the_pit_nothing_is_solid_from_edge_to_edge_of_the_ground()
+    {
+        var (host, pitFrom, pitTo) = LaidRoad();
+        using var owned = host;
+        var middle = (pitFrom + pitTo) / 2f;
+        foreach (var z in (ReadOnlySpan<float>)[0f, -16f, 16f, -70f, 70f])
+            Assert.False(Ground(middle, z, out _), $"ground over the pit at z = {z}");
+        // the car's second look (its pit re-check) slants forward by one unit: it must miss too
+        Assert.False(Physics.Linecast(new Vector3(middle + 1f, 20f, 0f), new Vector3(middle, -100f, 0f), out _, GroundMask));
+    }
+
+    [Fact]
+    public void The_hill_rises_and_falls_back_to_the_level_of_its_neighbours()
+    {
+        var (host, _, _) = LaidRoad();
+        using var owned = host;
+        var ring = host.Ring();
+        var hill = Enumerable.Range(0, ring.m_PatchesPrefabs.Length).Single(i => ring.getPatch(i)!.Name == "Hill Street");
+        var start = ring.GetStartAbsPositionX(hill);
+        Assert.True(Ground(start + 1500f, 0f, out var top));
+        Assert.Equal(45f, top.Point.Y, 0.5f);
+        Assert.True(Ground(start + 2f, 0f, out var foot));
+        Assert.Equal(0f, foot.Point.Y, 0.1f);
+        Assert.True(Ground(start - 2f, 0f, out var before));
+        Assert.Equal(0f, before.Point.Y, 0.1f);
     }
 }

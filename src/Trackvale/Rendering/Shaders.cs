@@ -1,0 +1,73 @@
+namespace Trackvale.Rendering;
+
+/// <summary>The one shader the world is drawn with: lit or unlit, textured, vertex-coloured, with linear fog.</summary>
+internal static class Shaders
+{
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matView;
+        // 1 for meshes drawn with a model matrix, 0 for quads already placed in the world (sprites, text, particles)
+        uniform int useModel;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragViewPos;
+        void main()
+        {
+            vec4 world = useModel == 1 ? matModel * vec4(vertexPosition, 1.0) : vec4(vertexPosition, 1.0);
+            // the view-space position is interpolated exactly; its length (the fog distance) is taken per pixel,
+            // as big triangles (roads, ground) would bend an interpolated distance
+            fragViewPos = (matView * world).xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = useModel == 1 ? mat3(matNormal) * vertexNormal : vec3(0.0, 1.0, 0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string WorldFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragViewPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int lit;
+        uniform vec3 lightDir;    // the way the light travels
+        uniform vec3 lightColor;  // colour times intensity; black without a light
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;    // start and end distance
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.004) discard;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float d = max(dot(n, -lightDir), 0.0);
+                c.rgb *= ambient + lightColor * d;
+            }
+            c.rgb += emission;
+            if (fogOn == 1)
+            {
+                float f = clamp((length(fragViewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
+        }
+        """;
+}

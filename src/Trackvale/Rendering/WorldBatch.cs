@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using Trackvale.Engine;
+using Camera = Trackvale.Engine.Camera;
+using Color = Trackvale.Engine.Color;
+
+namespace Trackvale.Rendering;
+
+/// <summary>
+/// Textured, coloured quads placed in world coordinates, drawn unlit (fogged) without back-face culling:
+/// sprites, 3D text, and whatever an <see cref="IWorldDrawer"/> adds (particles as billboards, line strips).
+/// Points are given in the game's world; the batch mirrors them into GL space.
+/// </summary>
+public sealed class WorldBatch
+{
+    private const int Quads = 0x0007;
+    private readonly SceneRenderer _renderer;
+
+    internal WorldBatch(SceneRenderer renderer) => _renderer = renderer;
+
+    /// <summary>
+    /// One quad a-b-c-d with texture coordinates (u0,v0) at a, (u1,v0) at b, (u1,v1) at c, (u0,v1) at d
+    /// (v = 0 is the bottom row of an engine texture).
+    /// </summary>
+    public void Quad(Engine.Texture2D? texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        var tex = _renderer.TextureFor(texture);
+        QuadRaw(tex.Id, a, b, c, d, color, u0, v0, u1, v1);
+    }
+
+    /// <summary>A square of <paramref name="size"/> facing the camera, centred on <paramref name="centre"/>.</summary>
+    public void Billboard(Engine.Texture2D? texture, Camera camera, Vector3 centre, float size, Color color, float rotationDegrees = 0)
+    {
+        var t = camera.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        if (rotationDegrees != 0)
+        {
+            var q = Quaternion.CreateFromAxisAngle(t.Forward, -rotationDegrees * MathUtil.Deg2Rad);
+            right = Vector3.Transform(right, q);
+            up = Vector3.Transform(up, q);
+        }
+        var hr = right * (size * 0.5f);
+        var hu = up * (size * 0.5f);
+        Quad(texture, centre - hr - hu, centre + hr - hu, centre + hr + hu, centre - hr + hu, color);
+    }
+
+    internal void Sprite(SpriteRenderer s, Camera camera)
+    {
+        var t = s.Transform;
+        var color = s.Color * s.Material.Color;
+        float u0 = s.FlipX ? 1 : 0, u1 = s.FlipX ? 0 : 1, v0 = s.FlipY ? 1 : 0, v1 = s.FlipY ? 0 : 1;
+        var hx = s.Size.X * 0.5f;
+        var hy = s.Size.Y * 0.5f;
+        if (s.Billboard)
+        {
+            var scale = t.LossyScale;
+            var ct = camera.Transform;
+            var c = t.Position;
+            var r = ct.Right * (hx * scale.X);
+            var u = ct.Up * (hy * scale.Y);
+            Quad(s.Sprite, c - r - u, c + r - u, c + r + u, c - r + u, color, u0, v0, u1, v1);
+            return;
+        }
+        var m = t.LocalToWorld;
+        Quad(s.Sprite,
+            Vector3.Transform(new Vector3(-hx, -hy, 0), m), Vector3.Transform(new Vector3(hx, -hy, 0), m),
+            Vector3.Transform(new Vector3(hx, hy, 0), m), Vector3.Transform(new Vector3(-hx, hy, 0), m),
+            color, u0, v0, u1, v1);
+    }
+
+    /// <summary>Lays out a text mesh with the bundled font and draws one quad per glyph.</summary>
+    internal unsafe void Text(TextMesh tm)
+    {
+        var text = tm.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var font = Fonts.Get(tm.FontStyle, Fonts.WorldSize);
+        var basePx = (float)font.BaseSize;
+        var scale = tm.LineHeight / basePx; // world units per atlas pixel
+        var lineStep = basePx * tm.LineSpacing;
+
+        // measure lines (pixels)
+        Span<float> widths = stackalloc float[64];
+        var lines = 1;
+        var w = 0f;
+        var blockW = 0f;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                if (lines <= widths.Length) widths[lines - 1] = w;
+                blockW = MathF.Max(blockW, w);
+                w = 0;
+                lines++;
+                continue;
+            }
+            w += Advance(font, ch);
+        }
+        if (lines <= widths.Length) widths[lines - 1] = w;
+        blockW = MathF.Max(blockW, w);
+        var blockH = basePx + (lines - 1) * lineStep;
+        var ax = tm.AnchorX * blockW;
+        var ay = tm.AnchorY * blockH;
+        var align = tm.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
+
+        var m = tm.Transform.LocalToWorld;
+        var color = tm.Color * tm.Material.Color;
+        var tex = font.Texture;
+        float atlasW = tex.Width, atlasH = tex.Height;
+        var pad = font.GlyphPadding;
+        var line = 0;
+        var lineW = widths.Length > 0 ? widths[0] : blockW;
+        var penX = (blockW - lineW) * align;
+        var penY = 0f;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                line++;
+                lineW = line < widths.Length ? widths[line] : blockW;
+                penX = (blockW - lineW) * align;
+                penY += lineStep;
+                continue;
+            }
+            var gi = Raylib.GetGlyphIndex(font, ch);
+            var g = font.Glyphs[gi];
+            var rec = font.Recs[gi];
+            if (ch != ' ' && rec.Width > 0 && rec.Height > 0)
+            {
+                // glyph box in text pixels (y down from the top of the block)
+                var x0 = penX + g.OffsetX - pad;
+                var y0 = penY + g.OffsetY - pad;
+                var x1 = x0 + rec.Width + 2 * pad;
+                var y1 = y0 + rec.Height + 2 * pad;
+                Vector3 P(float px, float py) => Vector3.Transform(new Vector3((px - ax) * scale, -(py - ay) * scale, 0), m);
+                var su0 = (rec.X - pad) / atlasW;
+                var su1 = (rec.X + rec.Width + pad) / atlasW;
+                var sv0 = (rec.Y - pad) / atlasH;             // top of the glyph in the atlas
+                var sv1 = (rec.Y + rec.Height + pad) / atlasH; // bottom
+                QuadRaw(tex.Id, P(x0, y1), P(x1, y1), P(x1, y0), P(x0, y0), color, su0, sv1, su1, sv0);
+            }
+            penX += Advance(font, ch);
+        }
+    }
+
+    private static unsafe float Advance(Raylib_cs.Font font, char ch)
+    {
+        var gi = Raylib.GetGlyphIndex(font, ch);
+        var adv = font.Glyphs[gi].AdvanceX;
+        return adv != 0 ? adv : font.Recs[gi].Width;
+    }
+
+    private static void QuadRaw(uint textureId, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(GpuResources.ToByte(color.R), GpuResources.ToByte(color.G), GpuResources.ToByte(color.B), GpuResources.ToByte(color.A));
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(a, u0, v0);
+        Vertex(b, u1, v0);
+        Vertex(c, u1, v1);
+        Vertex(d, u0, v1);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+}
