@@ -14,5 +14,6 @@ public static class GameContent
         Initialize();
         scenes.Register("showroom", ShowroomScene.Build);
         scenes.Register("ui-gallery", UiGalleryScene.Build);
+        scenes.Register(TrackThemes.EuroCity.Name, RaceSceneBuilder.For(TrackThemes.EuroCity));
     }
 }
