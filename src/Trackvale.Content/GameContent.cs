@@ -13,5 +13,7 @@ public static class GameContent
     {
         Initialize();
         scenes.Register("showroom", ShowroomScene.Build);
+        scenes.Register("ui-gallery", UiGalleryScene.Build);
+        scenes.Register(TrackThemes.EuroCity.Name, RaceSceneBuilder.For(TrackThemes.EuroCity));
     }
 }

@@ -57,14 +57,13 @@ public static class DesktopProgram
 
             FramePasses.Clear();
             FramePasses.Add(scene);
-            // the UI layer's pass goes in here (order 1000); its GUI pass replaces this one (order 2000)
-            FramePasses.Add(new ImmediateGuiPass());
+            UI.UiPasses.Register(); // widgets (1000) and the immediate-mode GUI (2000)
             FramePasses.Add(overlay);
 
             cameraFeed.Install(o.CameraImage);
             var input = new RaylibInput();
             input.Install(rt);
-            // sound: DesktopAudio.Start(rt) here once the desktop audio lands; DesktopAudio.Stop() in the finally below
+            Audio.DesktopAudio.Start(rt); // with no sound device: one warning, and the game runs silent
 
             UpdateScreenSize();
             rt.Scenes.LoadNow(rt, firstScene);
@@ -72,7 +71,9 @@ public static class DesktopProgram
         }
         finally
         {
+            Audio.DesktopAudio.Stop();
             cameraFeed.Dispose();
+            UI.UiPasses.Shutdown();
             scene?.Dispose();
             Fonts.UnloadAll();
             FramePasses.Clear();

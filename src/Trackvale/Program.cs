@@ -61,6 +61,7 @@ public static class Program
     {
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var stats = new RunStats();
+        if (o.Autopilot) Autopilot.Attach(rt);
         rt.Scenes.LoadNow(rt, firstScene);
         const float dt = 1f / 60f;
         // without a limit a headless run stops after ten minutes of game time

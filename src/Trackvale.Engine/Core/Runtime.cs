@@ -84,8 +84,10 @@ public sealed partial class Runtime
         var created = new T();
         created.Runtime = this;
         _systemsByType[typeof(T)] = created;
-        _systems.Add(created);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // insert after every system of the same or lower order: systems of equal order keep their registration order
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > created.Order) at--;
+        _systems.Insert(at, created);
         created.OnRegistered();
         return created;
     }
@@ -196,6 +198,7 @@ public sealed partial class Runtime
     {
         b.ListIndex = _behaviours.Count;
         _behaviours.Add(b);
+        if (b.Hooks.Gui) System<UI.GuiSystem>(); // GUI passes run once a behaviour has one
         RefreshBehaviour(b);
     }
 

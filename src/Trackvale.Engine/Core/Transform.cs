@@ -167,7 +167,8 @@ public sealed class Transform : Component
         parent?._children.Add(this);
         if (keepWorld)
         {
-            _dirty = true;
+            // marks the children too: later moves of this transform must reach them
+            MarkDirty();
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, parentScale.X), Div(ws.Y, parentScale.Y), Div(ws.Z, parentScale.Z));
             Rotation = wr;
@@ -209,8 +210,12 @@ public sealed class Transform : Component
         get { var t = this; while (t._parent != null) t = t._parent; return t; }
     }
 
+    /// <summary>First of the colliders on this object, told when the world placement may have changed.</summary>
+    internal Collider? FirstCollider;
+
     private void MarkDirty()
     {
+        for (var c = FirstCollider; c != null; c = c.NextOnTransform) c.PlacementChanged();
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;

@@ -9,6 +9,9 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _ownedDataDir;
 
     public Runtime Runtime { get; }
+
+    /// <summary>Scripted input the runtime reads at the start of each frame: taps, strokes, keys, tilt, text.</summary>
+    public ScriptedInput Input { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
 
     /// <summary>Called inside every frame where the desktop would render (GUI passes of tests go here).</summary>
@@ -24,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             dataDirectory = _ownedDataDir;
         }
         Runtime = new Runtime(dataDirectory, seed);
+        Runtime.System<InputSystem>().Source = Input;
         registerScenes?.Invoke(Runtime.Scenes);
         Hosts.OnRuntimeCreated?.Invoke(this);
     }

@@ -73,10 +73,3 @@ public sealed class Overlay : IFramePass
             Raylib.DrawTextEx(font, lines[i], new Vector2(16, 14 + 20 * i), 16, 0, Raylib_cs.Color.RayWhite);
     }
 }
-
-/// <summary>Frame pass 2000: the immediate-mode GUI of the scene's behaviours (replaced by the UI layer's own pass when it draws one).</summary>
-public sealed class ImmediateGuiPass : IFramePass
-{
-    public int Order => 2000;
-    public void Draw(Runtime runtime) => runtime.RunGuiPass();
-}

@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using Trackvale.Engine;
+
+namespace Trackvale.Content;
+
+/// <summary>The game's sound effects.</summary>
+public enum GameSound
+{
+    /// <summary>The car's running sound, a seamless loop; its pitch follows the car's speed.</summary>
+    EngineHum,
+    Coin,
+    Fuel,
+    PowerUp,
+    Jump,
+    Land,
+    /// <summary>The slide or duck whoosh.</summary>
+    Whoosh,
+    /// <summary>Crash and explosion.</summary>
+    Crash,
+    Missile,
+    Nitro,
+    /// <summary>A menu button tap.</summary>
+    Click,
+    /// <summary>The pursuer's siren, a seamless loop.</summary>
+    Siren,
+    /// <summary>The pursuer's squealing tyres.</summary>
+    TyreSqueal,
+}
+
+/// <summary>The music loops: the menus' and one per track.</summary>
+public enum MusicTheme { Menu, EuroCity, BeachRace, DesertRun, LollipopTown, QuatarChampion }
+
+/// <summary>
+/// Every sound and music loop of the game, synthesised in code the first time it is asked for and kept.
+/// <c>SoundBank.Get("coin")</c>, <c>SoundBank.Get(GameSound.Coin)</c>, <c>SoundBank.Music("Beach Race")</c>.
+/// </summary>
+public static class SoundBank
+{
+    /// <summary>Sample rate of every clip.</summary>
+    public const int Frequency = 22050;
+
+    // one lazy maker per clip: a worker writing a song never holds up a sound asked for on the main thread
+    private static readonly ConcurrentDictionary<GameSound, Lazy<AudioClip>> Sounds = new();
+    private static readonly ConcurrentDictionary<MusicTheme, Lazy<AudioClip>> Songs = new();
+
+    private static readonly (string name, GameSound sound)[] SoundNames =
+    [
+        ("engine", GameSound.EngineHum), ("coin", GameSound.Coin), ("fuel", GameSound.Fuel), ("powerup", GameSound.PowerUp),
+        ("jump", GameSound.Jump), ("land", GameSound.Land), ("whoosh", GameSound.Whoosh), ("crash", GameSound.Crash),
+        ("missile", GameSound.Missile), ("nitro", GameSound.Nitro), ("click", GameSound.Click), ("siren", GameSound.Siren),
+        ("squeal", GameSound.TyreSqueal),
+    ];
+
+    private static readonly (string name, MusicTheme theme)[] ThemeNames =
+    [
+        ("menu", MusicTheme.Menu), ("Euro City", MusicTheme.EuroCity), ("Beach Race", MusicTheme.BeachRace),
+        ("Desert Run", MusicTheme.DesertRun), ("Lollipop Town", MusicTheme.LollipopTown), ("Quatar Champion", MusicTheme.QuatarChampion),
+    ];
+
+    /// <summary>The names <see cref="Get(string)"/> knows.</summary>
+    public static IEnumerable<string> Names => SoundNames.Select(n => n.name);
+
+    /// <summary>The names <see cref="Music(string)"/> knows: "menu" and the five tracks.</summary>
+    public static IEnumerable<string> MusicNames => ThemeNames.Select(n => n.name);
+
+    public static AudioClip Get(GameSound sound) =>
+        Sounds.GetOrAdd(sound, static s => new Lazy<AudioClip>(() => SoundEffects.Make(s))).Value;
+
+    /// <summary>A sound by name ("coin", "engine", "crash"...), ignoring case.</summary>
+    public static AudioClip Get(string name) =>
+        TryGet(name, out var clip) ? clip : throw new KeyNotFoundException($"no sound named '{name}' (sounds: {string.Join(", ", Names)})");
+
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        foreach (var (n, s) in SoundNames)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) { clip = Get(s); return true; }
+        clip = null!;
+        return false;
+    }
+
+    /// <summary>A music loop; writing one takes a tenth of a second or so the first time (see <see cref="PreloadInBackground"/>).</summary>
+    public static AudioClip Music(MusicTheme theme) =>
+        Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => Songwriter.Make(t))).Value;
+
+    /// <summary>A track's music by the track's name ("Beach Race"), or the menus' ("menu"); case and spaces do not matter.</summary>
+    public static AudioClip Music(string trackName) =>
+        ThemeOf(trackName) is MusicTheme t ? Music(t) : throw new KeyNotFoundException($"no music for '{trackName}' (themes: {string.Join(", ", MusicNames)})");
+
+    public static MusicTheme? ThemeOf(string trackName)
+    {
+        var key = Squash(trackName);
+        foreach (var (n, t) in ThemeNames)
+            if (Squash(n) == key) return t;
+        return null;
+    }
+
+    private static string Squash(string s) => s.Replace(" ", "").Replace("_", "").ToLowerInvariant();
+
+    /// <summary>Makes every clip now.</summary>
+    public static void Preload()
+    {
+        Music(MusicTheme.Menu);
+        foreach (var s in Enum.GetValues<GameSound>()) Get(s);
+        foreach (var t in Enum.GetValues<MusicTheme>()) Music(t);
+    }
+
+    /// <summary>Makes every clip on a worker thread, menu music first; a clip asked for meanwhile is made (or waited for) on demand.</summary>
+    public static Task PreloadInBackground() => Task.Run(Preload);
+}

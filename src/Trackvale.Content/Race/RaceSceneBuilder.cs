@@ -1,0 +1,202 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>Which of the two player car models a race scene carries.</summary>
+public enum PlayerCarKind
+{
+    /// <summary>"Prisoner", driven by the plain clip player.</summary>
+    Plain,
+    /// <summary>"Prisoner(MecAnim)", driven by the state machine.</summary>
+    StateMachine,
+}
+
+/// <summary>
+/// Builds a race scene for a track: the player's car with the run, the track behaviours and the
+/// sensors, the follow camera, the pursuer, the race controller, the plain menu group with its HUD
+/// anchors, the sound manager, light, sky and fog from the theme, and the start stand-in.
+/// </summary>
+public static class RaceSceneBuilder
+{
+    /// <summary>Where the HUD lives, far away from the road, seen by its own camera only.</summary>
+    private static readonly Vector3 HudOrigin = new(0f, 5000f, 0f);
+
+    public static Action For(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain) => () => Build(theme, car);
+
+    public static void Build(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain)
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = theme.FogColor;
+        RenderSettings.FogStartDistance = theme.FogStart;
+        RenderSettings.FogEndDistance = theme.FogEnd;
+        RenderSettings.AmbientLight = theme.Ambient;
+        RenderSettings.SkyTop = theme.SkyTop;
+        RenderSettings.SkyBottom = theme.SkyBottom;
+
+        var sun = new SceneObject("Directional Light");
+        var light = sun.AddBehaviour<Light>();
+        light.Type = LightType.Directional;
+        light.Color = theme.SunColor;
+        light.Intensity = theme.SunIntensity;
+        sun.Transform.Rotation = MathUtil.LookRotation(theme.SunDirection, Vector3.UnitY);
+
+        new SceneObject("SoundManager").AddBehaviour<SoundManagerCS>();
+        BuildRaceController();
+        BuildMenusAndHud();
+        BuildPlayer(theme, car);
+        BuildEnemy();
+        BuildMainCamera(theme);
+        BuildLauncher();
+    }
+
+    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car)
+    {
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        // the run controller first: the car asks it at start-up which menus the scene has
+        player.AddBehaviour<InGameScriptCS>();
+        player.AddBehaviour<SwipeControlsCS>();
+        var controller = player.AddBehaviour<ControllerScriptCS>();
+        player.AddBehaviour<PowerupsMainControllerCS>();
+        player.AddBehaviour<MissionsControllerCS>();
+        player.AddBehaviour<GlobalAchievementControllerCS>();
+        TrackInstaller.Install(player, theme);
+
+        controller.m_FinishLine = FinishLine.Template(theme);
+        controller.m_PlayerCarLayer = 1 << RaceLayers.PlayerCar;
+        controller.m_FuelLowText = SceneLookupInBuild("HUDMainGroup/HUDGroup/FuelLow").GetRequired<TextMesh>();
+
+        var rotation = new SceneObject("PlayerRotation", player.Transform);
+        var mesh = new SceneObject("PlayerMesh", rotation.Transform);
+        if (car == PlayerCarKind.Plain) PlayerCarModels.BuildPlain(mesh.Transform);
+        else PlayerCarModels.BuildStateMachine(mesh.Transform);
+
+        var tapTarget = new SceneObject("PlayerCarCollider", rotation.Transform, RaceLayers.PlayerCar);
+        var box = (BoxCollider)tapTarget.AddComponent(new BoxCollider { Center = new Vector3(0f, 2.5f, 0f), Size = new Vector3(16f, 5f, 8f) });
+        box.IsTrigger = true;
+
+        Sensor<PlayerFrontColliderScriptCS>("PlayerFrontCollider", rotation.Transform, new Vector3(8.5f, 2.5f, 0f), new Vector3(1f, 4f, 7f));
+        Sensor<PlayerSidesColliderScriptCS>("PlayerSidesCollider", rotation.Transform, new Vector3(0f, 2.5f, 0f), new Vector3(15f, 4f, 8.5f));
+
+        var shadow = new SceneObject("BlobShadowPlane", player.Transform);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var shadowRenderer = shadow.AddBehaviour<MeshRenderer>();
+        shadowRenderer.Mesh = new MeshBuilder().Plane(Vector3.Zero, 18f, 10f, new Color(0f, 0f, 0f, 0.45f)).Build("blob shadow");
+        shadowRenderer.Material = new Material { Color = new Color(0f, 0f, 0f, 0.45f), Lit = false };
+    }
+
+    private static void Sensor<T>(string name, Transform parent, Vector3 position, Vector3 size) where T : Behaviour, new()
+    {
+        var o = new SceneObject(name, parent, RaceLayers.PlayerSensors);
+        o.Transform.LocalPosition = position;
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        o.AddBehaviour<T>();
+    }
+
+    private static void BuildEnemy()
+    {
+        var enemy = new SceneObject("Enemy");
+        enemy.Transform.Position = new Vector3(-80f, 0.6f, 0f);
+        enemy.AddBehaviour<EnemyControllerCS>();
+        var body = enemy.AddBehaviour<MeshRenderer>();
+        body.Mesh = new MeshBuilder()
+            .Box(new Vector3(0f, 2.5f, 0f), new Vector3(16f, 4f, 8f), new Color(0.1f, 0.15f, 0.35f))
+            .Box(new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 5f), new Color(0.2f, 0.4f, 1f))
+            .Build("pursuer");
+    }
+
+    private static void BuildMainCamera(TrackTheme theme)
+    {
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = o.AddBehaviour<Camera>();
+        cam.Orthographic = false;
+        cam.FieldOfView = 60f;
+        cam.NearClip = 1f;
+        cam.FarClip = theme.FogEnd + 400f;
+        cam.ClearFlags = CameraClear.Sky;
+        cam.BackgroundColor = theme.SkyBottom;
+        cam.CullingMask = ~(1 << RaceLayers.Hud);
+        // pitched down the road; the follow camera keeps this pitch and roll
+        o.Transform.LocalEulerAngles = new Vector3(20f, 90f, 0f);
+        o.Transform.Position = new Vector3(-40f, 35.6f, 0f);
+        o.AddBehaviour<CameraControllerCS>();
+    }
+
+    private static void BuildRaceController()
+    {
+        var o = new SceneObject("RaceController");
+        var race = o.AddBehaviour<check>();
+        race.o1 = HudLight("Light1", o.Transform, -2f);
+        race.o2 = HudLight("Light2", o.Transform, 0f);
+        race.o3 = HudLight("Light3", o.Transform, 2f);
+        race.destroy_part = WreckPiece("destroy_part", o.Transform);
+        race.destroy_part1 = WreckPiece("destroy_part1", o.Transform);
+        race.destroy_part2 = WreckPiece("destroy_part2", o.Transform);
+    }
+
+    private static SceneObject HudLight(string name, Transform parent, float x)
+    {
+        var o = new SceneObject(name, parent, RaceLayers.Hud);
+        o.Transform.Position = HudOrigin + new Vector3(x, 4.2f, 0f);
+        var sprite = o.AddBehaviour<SpriteRenderer>();
+        sprite.Color = Color.Black;
+        sprite.Size = new Vector2(0.6f, 0.6f);
+        return o;
+    }
+
+    private static SceneObject WreckPiece(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddBehaviour<MeshRenderer>().Mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(3f, 1f, 2f), new Color(0.2f, 0.2f, 0.2f)).Build(name);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static void BuildMenusAndHud()
+    {
+        new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
+
+        var hudCamera = new SceneObject("HUDCamera", null, RaceLayers.Hud);
+        hudCamera.Transform.Position = HudOrigin + new Vector3(0f, 0f, -10f);
+        var cam = hudCamera.AddBehaviour<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
+        cam.Depth = 1f;
+        cam.ClearFlags = CameraClear.Depth;
+        cam.CullingMask = 1 << RaceLayers.Hud;
+
+        var main = new SceneObject("HUDMainGroup", null, RaceLayers.Hud);
+        main.Transform.Position = HudOrigin;
+        var group = new SceneObject("HUDGroup", main.Transform);
+        var pause = new SceneObject("HUDPause", group.Transform);
+        pause.Transform.LocalPosition = new Vector3(7.6f, 4.2f, 0f);
+
+        var fuel = new SceneObject("FuelLow", group.Transform);
+        fuel.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        var text = fuel.AddBehaviour<TextMesh>();
+        text.Text = "FUEL LOW";
+        text.Color = new Color(1f, 0.3f, 0.2f);
+        text.CharacterSize = 0.5f;
+        fuel.SetActive(false);
+    }
+
+    private static void BuildLauncher()
+    {
+        var o = new SceneObject("RunLauncher", null, RaceLayers.Hud);
+        o.Transform.Position = HudOrigin + new Vector3(0f, -2f, 0f);
+        var hint = o.AddBehaviour<TextMesh>();
+        hint.Text = RunLauncher.HintText;
+        hint.CharacterSize = 0.45f;
+        o.AddBehaviour<RunLauncher>().hint = hint;
+    }
+
+    // an inactive object is not found by name, so look below the HUD root directly
+    private static SceneObject SceneLookupInBuild(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = SceneObject.Find(path[..slash]) ?? throw new MissingComponentException($"no '{path[..slash]}'");
+        return root.Transform.Find(path[(slash + 1)..])?.SceneObject ?? throw new MissingComponentException($"no '{path}'");
+    }
+}

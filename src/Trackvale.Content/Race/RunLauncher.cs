@@ -1,0 +1,34 @@
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// Stands in for the main menu's play button until the menus exist: Enter or a click (a tap) starts
+/// the run, and a hint says so while the menus are up.
+/// </summary>
+public sealed class RunLauncher : Behaviour
+{
+    public const string HintText = "Press Enter or click to start";
+
+    public TextMesh? hint;
+    private InGameScriptCS? _run;
+
+    protected override void OnStart()
+    {
+        _run = SceneLookup.Required("Player").GetRequired<InGameScriptCS>();
+    }
+
+    protected override void OnFrameStep()
+    {
+        var run = _run!;
+        var waiting = run.iMenuStatus == 2 && !run.IsAnyDialogOpen();
+        if (hint != null) hint.Enabled = waiting;
+        if (!waiting) return;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0))
+        {
+            run.launchGame();
+            if (hint != null) hint.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Trackvale.Engine;
+
+namespace Trackvale.Content;
+
+/// <summary>Turns a patch design into a template: path carrier, road, markings, pit walls and roadside.</summary>
+internal static class RoadPatches
+{
+    public static Template Create(RoadPatchDesign design, TrackPalette palette)
+    {
+        var cache = new MeshCache(design, palette);
+        return PatchTemplates.Create(design.Name, design.ControlPoints, (root, storedPath) =>
+        {
+            var (road, props) = cache.Get(storedPath);
+            TrackMeshes.Attach(root, "Road", road.Ground, SurfaceKind.Ground);
+            TrackMeshes.Attach(root, "Markings", road.Markings, SurfaceKind.Decoration);
+            if (road.PitWalls != null) TrackMeshes.Attach(root, "Pit", road.PitWalls, SurfaceKind.Decoration);
+            TrackMeshes.Attach(root, "Roadside", props.Props, SurfaceKind.Decoration);
+            TrackMeshes.Attach(root, "Lamps", props.Lamps, SurfaceKind.Light);
+        });
+    }
+
+    /// <summary>One template's meshes, built once from its stored path and shared by its instances.</summary>
+    private sealed class MeshCache(RoadPatchDesign design, TrackPalette palette)
+    {
+        private readonly Lock _lock = new();
+        private (RoadMeshSet, PropMeshSet)? _meshes;
+
+        public (RoadMeshSet road, PropMeshSet props) Get(Vector3[] storedPath)
+        {
+            lock (_lock)
+            {
+                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette), CityProps.Build(design.Name, storedPath, design, palette));
+            }
+        }
+    }
+}

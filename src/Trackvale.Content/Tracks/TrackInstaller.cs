@@ -1,0 +1,26 @@
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>Puts a track on a race scene's "Player" object.</summary>
+public static class TrackInstaller
+{
+    /// <summary>
+    /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
+    /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
+    /// the theme's order), the checkpoint path, the elements generator and the pit controller, and builds
+    /// the track's far scenery. The race scene sets the sky, fog and sun from the theme; the ring lays
+    /// the patches when it starts.
+    /// </summary>
+    public static void Install(SceneObject player, TrackTheme theme)
+    {
+        TrackContent.Validate(theme);
+        var ring = player.AddBehaviour<PatchesRandomizerCS>();
+        ring.m_PatchesPrefabs = theme.Patches.Select(t => new PatchEntry(t)).ToArray();
+        player.AddBehaviour<CheckPointsMainCS>();
+        player.AddBehaviour<ElementsGeneratorCS>();
+        player.AddBehaviour<PitsMainControllerCS>();
+        theme.Scenery?.Invoke();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Trackvale.Engine;
+
+/// <summary>Steps every particle system of active objects in game time and keeps the lists the renderer draws.</summary>
+public sealed class EffectsSystem : EngineSystem
+{
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleSystem> _awake = new();
+
+    /// <summary>After animation and audio.</summary>
+    public override int Order => 300;
+
+    /// <summary>Every attached particle system, in the order they were attached.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    /// <summary>Every attached line renderer, in the order they were attached.</summary>
+    public IReadOnlyList<LineRenderer> Lines => _lines;
+
+    internal void Register(ParticleSystem p) => _particleSystems.Add(p);
+
+    internal void Unregister(ParticleSystem p)
+    {
+        _particleSystems.Remove(p);
+        _awake.Remove(p);
+    }
+
+    internal void Register(LineRenderer l) => _lines.Add(l);
+
+    internal void Unregister(LineRenderer l) => _lines.Remove(l);
+
+    internal void QueueAwake(ParticleSystem p)
+    {
+        if (p.AwakePending) return;
+        p.AwakePending = true;
+        _awake.Add(p);
+    }
+
+    private void PlayAwakened()
+    {
+        if (_awake.Count == 0) return;
+        for (var i = 0; i < _awake.Count; i++)
+        {
+            var p = _awake[i];
+            if (!p.AwakePending) continue;
+            p.AwakePending = false;
+            if (p.PlayOnAwake && !p.IsDestroyed && p.SceneObject.ActiveInHierarchy) p.Play();
+        }
+        _awake.Clear();
+    }
+
+    protected internal override void OnFrameStart() => PlayAwakened();
+
+    protected internal override void OnFrameStep()
+    {
+        PlayAwakened();
+        var dt = Runtime.FrameTime;
+        if (dt <= 0f) return;
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var p = _particleSystems[i];
+            if (p.SceneObject.ActiveInHierarchy) p.Step(dt);
+        }
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        foreach (var p in _awake) p.AwakePending = false;
+        _awake.Clear();
+    }
+}

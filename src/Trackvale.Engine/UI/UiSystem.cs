@@ -1,0 +1,266 @@
+using System.Numerics;
+
+namespace Trackvale.Engine.UI;
+
+/// <summary>The primary pointer for one frame: position in screen pixels (y up) and its button edges.</summary>
+public readonly record struct PointerSample(Vector2 Position, bool Down, bool Held, bool Up);
+
+/// <summary>
+/// Runs the widgets of one runtime: lays them out in draw order, finds what the pointer is over (the topmost
+/// widget the pointer can hit; inactive objects hide their subtree and block nothing), turns the pointer's
+/// presses and releases into presses, drags, releases and clicks (press and release on the same control),
+/// feeds the keyboard to the focused control, and builds the list of what to draw.
+/// Pointer work happens after the behaviours' frame steps, so handlers see a fully started scene.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Entry> _entries = new();
+    private readonly List<Transform> _children = new();
+
+    private struct Entry
+    {
+        public Widget? Widget;
+        public UiDrawKind Marker; // Fill for a widget, ClipBegin / ClipEnd for clip markers
+        public Rect Pixels;       // y up
+        public Rect Clip;         // y up
+        public float PixelScale;
+        public Color Tint;
+    }
+
+    public override int Order => 100;
+
+    /// <summary>The control the pointer is over (or null), as of the last pointer update.</summary>
+    public Widget? Hovered { get; private set; }
+    /// <summary>The control a press is going on (from pointer down to pointer up).</summary>
+    public Widget? Pressed { get; private set; }
+    /// <summary>The control that gets the keyboard (an input field being edited).</summary>
+    public Widget? Focused { get; private set; }
+
+    /// <summary>What the widgets drew at the last <see cref="BuildDrawList"/>.</summary>
+    public UiDrawList DrawList { get; } = new();
+
+    /// <summary>Where the pointer comes from; the input module's primary pointer unless replaced.</summary>
+    public static Func<PointerSample> PointerSource { get; set; } = ReadPointer;
+
+    /// <summary>Where typing comes from; the input module's typed characters and caret keys unless replaced.</summary>
+    public static Func<TypingInput> TypingSource { get; set; } = ReadTyping;
+
+    public static PointerSample ReadPointer() =>
+        new(Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0));
+
+    public static TypingInput ReadTyping() =>
+        new(Input.InputString, Input.GetKeyDown(Key.Left), Input.GetKeyDown(Key.Right), Input.GetKeyDown(Key.Home), Input.GetKeyDown(Key.End));
+
+    internal void Register(Widget w)
+    {
+        if (w is Canvas c && !_canvases.Contains(c))
+        {
+            _canvases.Add(c);
+            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        }
+    }
+
+    internal void Forget(Widget w)
+    {
+        if (w is Canvas c) _canvases.Remove(c);
+        if (Hovered == w) Hovered = null;
+        if (Pressed == w) Pressed = null;
+        if (Focused == w) Focused = null;
+    }
+
+    protected internal override void OnSceneUnloaded()
+    {
+        Hovered = Pressed = Focused = null;
+        _entries.Clear();
+        DrawList.Clear();
+    }
+
+    protected internal override void OnFrameStep()
+    {
+        foreach (var c in _canvases) if (c is UiRoot r) r.FitCamera();
+        ProcessPointer(PointerSource());
+        if (Focused != null)
+        {
+            if (!Focused.Visible) SetFocus(null);
+            else
+            {
+                var typing = TypingSource();
+                var f = Focused;
+                Runtime.Guard(f, "typing", () => f.HandleTyping(typing));
+            }
+        }
+    }
+
+    /// <summary>Moves the keyboard focus (null: nobody).</summary>
+    public void SetFocus(Widget? w)
+    {
+        if (Focused == w) return;
+        var old = Focused;
+        Focused = w;
+        if (old != null) Runtime.Guard(old, "focus", () => old.HandleFocus(false));
+        if (w != null) Runtime.Guard(w, "focus", () => w.HandleFocus(true));
+    }
+
+    /// <summary>Applies one frame of pointer input. Called by the frame; tests may call it to drive widgets directly.</summary>
+    public void ProcessPointer(PointerSample p)
+    {
+        Rebuild();
+        var pos = p.Position;
+        Hovered = ControlAt(pos);
+        if (p.Down)
+        {
+            var target = Hovered;
+            if (Focused != null && Focused != target) SetFocus(null);
+            Pressed = target;
+            if (target != null) Runtime.Guard(target, "pointer down", () => target.HandlePointerDown(pos));
+        }
+        else if (p.Held && Pressed != null)
+        {
+            var target = Pressed;
+            Runtime.Guard(target, "pointer drag", () => target.HandlePointerDrag(pos));
+        }
+        if (p.Up && Pressed != null)
+        {
+            var was = Pressed;
+            Pressed = null;
+            Rebuild();
+            var inside = was.Visible && ControlAt(pos) == was;
+            Runtime.Guard(was, "pointer up", () => was.HandlePointerUp(pos, inside));
+            if (inside) Runtime.Guard(was, "click", was.HandleClick);
+        }
+    }
+
+    /// <summary>The topmost visible widget the pointer can hit at a screen point (pixels, y up), or null.</summary>
+    public Widget? HitTest(Vector2 pixels)
+    {
+        Rebuild();
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            var w = e.Widget;
+            if (w == null || !w.RaycastTarget || !w.Visible) continue;
+            if (e.Pixels.Contains(pixels) && e.Clip.Contains(pixels)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The control that a press at this point goes to: the hit widget's own control or the nearest above it.</summary>
+    public Widget? ControlAt(Vector2 pixels)
+    {
+        var hit = HitTest(pixels);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is Widget { IsControl: true } w && w.Enabled)
+                    return w.TakesPointer ? w : null;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a screen point lies on a widget that blocks the pointer (so game taps there can be ignored).</summary>
+    public bool IsOverUi(Vector2 pixels) => HitTest(pixels) != null;
+
+    /// <summary>Visible widgets in draw order (first drawn first).</summary>
+    public List<Widget> WidgetsInDrawOrder()
+    {
+        Rebuild();
+        var list = new List<Widget>();
+        foreach (var e in _entries) if (e.Widget != null) list.Add(e.Widget);
+        return list;
+    }
+
+    /// <summary>Rebuilds <see cref="DrawList"/> from the widgets as they are now.</summary>
+    public UiDrawList BuildDrawList()
+    {
+        Rebuild();
+        DrawList.Clear();
+        var h = Screen.Height;
+        foreach (var e in _entries)
+        {
+            if (e.Widget == null)
+            {
+                if (e.Marker == UiDrawKind.ClipBegin) DrawList.PushClip(e.Pixels.FlipY(h));
+                else DrawList.PopClip();
+                continue;
+            }
+            var ctx = new WidgetDrawContext { Pixels = e.Pixels.FlipY(h), PixelScale = e.PixelScale, Tint = e.Tint };
+            var w = e.Widget;
+            try { w.Draw(DrawList, ctx); }
+            catch (Exception ex) { Runtime.ReportFailure(w, "draw", ex); }
+        }
+        return DrawList;
+    }
+
+    // ---- ordering ----
+
+    /// <summary>Lays out every canvas afresh (each time the pointer is processed, a hit is tested or a draw list is built).</summary>
+    private void Rebuild()
+    {
+        _entries.Clear();
+        var screen = new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
+        foreach (var c in _canvases)
+        {
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            var k = c.Scale;
+            Walk(c.Transform, null, default, Vector2.One, k, screen, Color.White, root: true);
+        }
+    }
+
+    private void Walk(Transform t, Widget? parent, Rect pr, Vector2 ps, float k, Rect clip, Color tint, bool root)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf) return;
+        Widget? first = null;
+        Rect rect = pr;
+        Vector2 scale = ps;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w) continue;
+            if (w is Canvas && !root) return; // a nested canvas is a root of its own
+            Rect r;
+            Vector2 s;
+            if (w is Canvas canvas) { r = new Rect(0, 0, Screen.Width / canvas.Scale, Screen.Height / canvas.Scale); s = Vector2.One; }
+            else w.LayOut(pr, ps, parent, out r, out s);
+            if (first == null)
+            {
+                first = w;
+                rect = r;
+                scale = s;
+                tint *= w.SubtreeTint;
+            }
+            if (w.Enabled)
+                _entries.Add(new Entry { Widget = w, Pixels = r.Scaled(k), Clip = clip, PixelScale = k * s.Y, Tint = tint });
+        }
+        var childClip = clip;
+        if (first is { ClipChildren: true })
+        {
+            childClip = clip.Intersect(rect.Scaled(k));
+            _entries.Add(new Entry { Marker = UiDrawKind.ClipBegin, Pixels = childClip });
+        }
+        var start = _children.Count;
+        for (var i = 0; i < t.ChildCount; i++) _children.Add(t.GetChild(i));
+        var count = _children.Count - start;
+        if (count > 1) SortByDepth(start, count);
+        for (var i = 0; i < count; i++)
+            Walk(_children[start + i], first ?? parent, rect, scale, k, childClip, tint, false);
+        _children.RemoveRange(start, count);
+        if (first is { ClipChildren: true }) _entries.Add(new Entry { Marker = UiDrawKind.ClipEnd });
+    }
+
+    private void SortByDepth(int start, int count)
+    {
+        // insertion sort: stable, and children lists are short
+        for (var i = start + 1; i < start + count; i++)
+        {
+            var x = _children[i];
+            var d = DepthOf(x);
+            var j = i - 1;
+            while (j >= start && DepthOf(_children[j]) > d) { _children[j + 1] = _children[j]; j--; }
+            _children[j + 1] = x;
+        }
+    }
+
+    private static int DepthOf(Transform t) => t.SceneObject.GetBehaviour<Widget>()?.Depth ?? 0;
+}

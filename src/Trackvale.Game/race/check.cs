@@ -1,0 +1,22 @@
+using Trackvale.Engine;
+
+namespace Trackvale.Game;
+
+/// <summary>
+/// The race scene's controller. For now it carries what the player's car works on: the three
+/// indicator lights, the blink-loop stop flag and the wreck pieces. Its score lines, buttons and
+/// missiles come later.
+/// </summary>
+public class check : Behaviour
+{
+    /// <summary>Indicator lights 1, 2 and 3 (objects with a sprite).</summary>
+    public SceneObject? o1, o2, o3;
+    /// <summary>Stop flag of the idle blink loop.</summary>
+    public bool on;
+    /// <summary>Wreck pieces shown when the player's death scene completes.</summary>
+    public SceneObject? destroy_part, destroy_part1, destroy_part2;
+
+    public static check? instance;
+
+    protected override void OnWake() => instance = this;
+}

@@ -1,0 +1,31 @@
+using Trackvale.Engine;
+
+namespace Trackvale.Game;
+
+/// <summary>Sounds of the player's car, by index into the car's sound sources.</summary>
+public enum CharacterSounds
+{
+    /// <summary>The running sound.</summary>
+    Footsteps = 0,
+    JumpLand = 1,
+}
+
+/// <summary>
+/// The run scene's sound manager on "SoundManager". For now only the calls the run and the car make
+/// exist, and they play nothing yet: the scene has no sound sources.
+/// </summary>
+public class SoundManagerCS : Behaviour
+{
+    public static SoundManagerCS? get;
+
+    protected override void OnWake() => get = this;
+
+    /// <summary>Plays one of the car's sounds from its start. Silent for now.</summary>
+    public void playSound(CharacterSounds sound) { }
+
+    /// <summary>Stops one of the car's sounds. Silent for now.</summary>
+    public void stopSound(CharacterSounds sound) { }
+
+    /// <summary>Stops every sound effect, leaving the music. Silent for now.</summary>
+    public void stopAllSounds() { }
+}

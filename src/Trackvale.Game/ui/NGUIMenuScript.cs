@@ -1,0 +1,39 @@
+using Trackvale.Engine;
+
+namespace Trackvale.Game;
+
+/// <summary>
+/// The toolkit menu controller on "UI Root (2D)". For now only what the run controller calls exists:
+/// switching its steps on and off, and menu and HUD requests, which show nothing yet.
+/// </summary>
+public class NGUIMenuScript : Behaviour
+{
+    /// <summary>The toolkit menus, by index into the menu table.</summary>
+    public enum NGUIMenus
+    {
+        MainMenu = 0,
+        PauseMenu = 1,
+        GameOverMenu = 2,
+        InstructionsMenu = 3,
+        SettingsMenu = 4,
+        MissionsMenu = 5,
+        AchievementsMenu = 6,
+        ShopHome = 7,
+        ShopCostumes = 8,
+        ShopIAPs = 9,
+        ShopPowerups = 10,
+        ShopUtilities = 11,
+    }
+
+    /// <summary>Resume countdown: 0 idle.</summary>
+    public int iResumeGameState;
+
+    /// <summary>Switches this controller's own steps on or off.</summary>
+    public void NGUIMenuScriptEnabled(bool state) => Enabled = state;
+
+    /// <summary>Shows a menu. No menu is drawn yet.</summary>
+    public void ShowMenu(NGUIMenus menu) { }
+
+    /// <summary>Shows or hides the HUD group. No HUD is drawn yet.</summary>
+    public void toggleHUDGroupState(bool state) { }
+}

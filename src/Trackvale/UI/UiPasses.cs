@@ -1,0 +1,73 @@
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+using Trackvale.Rendering;
+
+namespace Trackvale.UI;
+
+/// <summary>
+/// The window's UI passes: widgets of every canvas at order 1000 and the immediate-mode GUI's repaint at
+/// order 2000. The font is loaded on the first frame drawn and also becomes the measurer of text layout,
+/// so wrapping and alignment use the real glyph widths.
+/// </summary>
+public static class UiPasses
+{
+    private static UiDrawer? _drawer;
+    private static bool _registered;
+
+    /// <summary>Adds both passes to the frame (once) – call at start-up of the windowed program.</summary>
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        FramePasses.Add(new WidgetPass());
+        FramePasses.Add(new ImmediateGuiPass());
+    }
+
+    /// <summary>The drawer, created with the font on first use (needs the window to be open).</summary>
+    public static UiDrawer Drawer
+    {
+        get
+        {
+            if (_drawer != null) return _drawer;
+            var font = new UiFont();
+            TextLayout.Measurer = font;
+            Log.Info($"UI font: {font.Source}");
+            return _drawer = new UiDrawer(font);
+        }
+    }
+
+    /// <summary>Releases the font and textures (before the window closes).</summary>
+    public static void Shutdown()
+    {
+        _registered = false;
+        if (_drawer == null) return;
+        TextLayout.Measurer = ApproximateTextMeasurer.Instance;
+        _drawer.Dispose();
+        _drawer.Font.Dispose();
+        _drawer = null;
+    }
+
+    public sealed class WidgetPass : IFramePass
+    {
+        public int Order => 1000;
+
+        public void Draw(Runtime runtime)
+        {
+            if (!runtime.TryGetSystem<UiSystem>(out var ui)) return;
+            var drawer = Drawer;
+            drawer.Draw(ui!.BuildDrawList());
+        }
+    }
+
+    /// <summary>Draws what the last repaint pass of the immediate-mode GUI produced (the passes run in the frame itself).</summary>
+    public sealed class ImmediateGuiPass : IFramePass
+    {
+        public int Order => 2000;
+
+        public void Draw(Runtime runtime)
+        {
+            if (!runtime.TryGetSystem<GuiSystem>(out var gui)) return;
+            Drawer.Draw(gui!.DrawList);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Game.Tests.Run;
+
+/// <summary>The autopilot driving Euro City through the player's own inputs.</summary>
+public class AutopilotTests
+{
+    private static HeadlessHost EuroCity(out Autopilot pilot)
+    {
+        var host = new HeadlessHost(GameContent.RegisterScenes);
+        pilot = Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        return host;
+    }
+
+    [Fact]
+    public void ItDrivesAMinuteOfEuroCityWithoutACrashOrAFall()
+    {
+        using var host = EuroCity(out var pilot);
+        host.StepSeconds(60f);
+        var run = host.Run();
+        var car = host.Car();
+        Assert.Equal(1, pilot.Launches);
+        Assert.True(run.m_IsGameRunning);
+        Assert.Equal(100, run.CurrentEnergy);
+        Assert.False(SceneObject.Find("Player")!.GetRequired<PitsMainControllerCS>().isFallingInPit());
+        // at least one lap of the seven patches, so the canal has been jumped
+        Assert.True(car.Transform.Position.X > 7 * 3000f);
+        Assert.True(pilot.Jumps >= 1);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
+    [Theory]
+    [InlineData(700f)]
+    [InlineData(360f)] // a jump planned without the fuel comes too late here
+    [InlineData(250f)]
+    [InlineData(120f)]
+    [InlineData(40f)]
+    public void ItClearsTheCanalWhenTheTankRunsDryBeforeIt(float unitsBefore)
+    {
+        using var host = EuroCity(out _);
+        // all seven patches laid, one every quarter second
+        host.StepSeconds(2f);
+        var car = host.Car();
+        var (near, far) = FirstGap(11000f, 20000f);
+        Assert.True(host.StepUntil(() => car.Transform.Position.X >= near - unitsBefore, 40f));
+        car.m_FuelTankVolume = 0.001f;
+        Assert.True(host.StepUntil(() => car.Transform.Position.X > far + 100f, 30f));
+        Assert.False(SceneObject.Find("Player")!.GetRequired<PitsMainControllerCS>().isFallingInPit());
+        Assert.All([car.Transform.Position.X, car.Transform.Position.Y, car.fCurrentForwardSpeed], v => Assert.True(float.IsFinite(v)));
+    }
+
+    /// <summary>Where the road's ground first stops along z = 0 between two x, and where it starts again.</summary>
+    private static (float near, float far) FirstGap(float from, float to)
+    {
+        var near = float.NaN;
+        for (var x = from; x < to; x += 1f)
+        {
+            var ground = Physics.Linecast(new Vector3(x, 100f, 0f), new Vector3(x, -100f, 0f), out _, ControllerScriptCS.GroundLayerMask);
+            if (!ground && float.IsNaN(near)) near = x;
+            if (ground && !float.IsNaN(near)) return (near, x);
+        }
+        throw new InvalidOperationException("no gap in the road");
+    }
+}

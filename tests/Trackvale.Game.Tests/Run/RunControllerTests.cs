@@ -1,0 +1,115 @@
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Game.Tests.Run;
+
+public class RunControllerTests
+{
+    [Fact]
+    public void StartUpBringsTheMenusUpAndLaunchStartsTheRun()
+    {
+        using var host = RunFixtures.Race();
+        var run = host.Run();
+        Assert.Equal(2, run.iMenuStatus);
+        Assert.False(run.m_IsGameRunning);
+        Assert.True(run.customMenuEnabled);
+
+        host.Launch();
+        Assert.Equal(0, run.iMenuStatus);
+        Assert.Equal(0, run.iPauseStatus);
+        Assert.Equal(1, host.Camera().iCameraState);
+        Assert.Equal(2, SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>().iEnemyState);
+    }
+
+    [Fact]
+    public void PauseAndResumeHandOverThroughTheStatusNumbers()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var run = host.Run();
+        var seen = new List<int>();
+        run.pauseGame();
+        Assert.False(run.m_IsGameRunning);
+        seen.Add(run.iPauseStatus);
+        host.StepFrame();
+        seen.Add(run.iPauseStatus);
+        run.processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+        seen.Add(run.iPauseStatus);
+        Assert.False(run.m_IsGameRunning);
+        host.StepFrame();
+        seen.Add(run.iPauseStatus);
+        Assert.True(run.m_IsGameRunning);
+        Assert.Equal([1, 2, 3, 0], seen);
+    }
+
+    [Fact]
+    public void ResumeBeforeLaunchStillSetsTheRunFlag()
+    {
+        using var host = RunFixtures.Race();
+        host.Run().processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+        host.StepFrame();
+        Assert.True(host.Run().m_IsGameRunning);
+    }
+
+    [Fact]
+    public void DeathWritesTheScoreOneFrameBeforeTheGameOverMenu()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var run = host.Run();
+        run.incrementLevelScore(1234);
+        run.collidedWithObstacle();
+        run.collidedWithObstacle();
+        Assert.Equal(-100, run.CurrentEnergy);
+        Assert.Equal(1.3f, host.Camera().fCamShakeImpulse);
+
+        Assert.True(host.StepUntil(() => run.iDeathStatus == 1, 3f));
+        Assert.False(run.m_IsGameRunning);
+        Assert.False(host.Runtime.Preferences.HasKey("score"));
+        host.StepFrame();
+        Assert.Equal(2, run.iDeathStatus);
+        Assert.Equal(1234, host.Runtime.Preferences.GetInt("score"));
+        host.StepFrame();
+        Assert.Equal(0, run.iDeathStatus);
+        Assert.Equal("crash", RunOutcome.End);
+        Assert.True(SceneObject.Find("destroy_part") != null);
+    }
+
+    [Fact]
+    public void GameOverShowsPauseThenGameOverAndLeavesTheScoreAlone()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var run = host.Run();
+        run.incrementLevelScore(50);
+        run.gameOver();
+        Assert.Equal(1, run.iPauseStatus);
+        Assert.Equal(2, run.iDeathStatus);
+        host.StepFrame();
+        Assert.Equal(2, run.iPauseStatus);
+        Assert.Equal(0, run.iDeathStatus);
+        Assert.False(host.Runtime.Preferences.HasKey("score"));
+    }
+
+    [Fact]
+    public void DialogCounterNeverGoesBelowZero()
+    {
+        using var host = RunFixtures.Race();
+        var run = host.Run();
+        run.DecrementDlgCounter();
+        Assert.Equal(0, run.m_DlgCount);
+        run.IncrementDlgCounter();
+        run.IncrementDlgCounter();
+        run.DecrementDlgCounter();
+        Assert.True(run.IsAnyDialogOpen());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 2)]
+    public void OperatingSystemPauseOnlyActsDuringARun(bool launched, int pauseStatusAfter)
+    {
+        using var host = RunFixtures.Race();
+        if (launched) host.Launch();
+        host.Runtime.NotifyApplicationPause(true);
+        host.StepFrame();
+        Assert.Equal(pauseStatusAfter, host.Run().iPauseStatus);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Game.Tests.Run;
+
+/// <summary>Race scenes on a plain straight road: four patches 3000 long with solid ground on the road layer.</summary>
+internal static class RunFixtures
+{
+    public const float PatchLength = 3000f;
+
+    public static readonly TrackTheme Straight = new()
+    {
+        Name = "Test Straight",
+        Palette = new TrackPalette(),
+        MusicName = "none",
+        Patches = [Patch("Road A"), Patch("Road B"), Patch("Road C"), Patch("Road D")],
+    };
+
+    private static Template Patch(string name) =>
+        PatchTemplates.Create(name, [new(0, 0, 0), new(PatchLength / 2, 0, 0), new(PatchLength, 0, 0)], (root, _) =>
+        {
+            var ground = new SceneObject("Ground", root.Transform, RaceLayers.Ground);
+            ground.AddComponent(new BoxCollider { Center = new Vector3(PatchLength / 2, -1f, 0f), Size = new Vector3(PatchLength, 2f, 120f) });
+        });
+
+    /// <summary>The race scene on the straight road, started (one frame stepped), not launched.</summary>
+    public static HeadlessHost Race(PlayerCarKind car = PlayerCarKind.Plain, Action<HeadlessHost>? before = null)
+    {
+        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(Straight, car)));
+        before?.Invoke(host);
+        host.LoadScene("race");
+        host.StepFrame();
+        return host;
+    }
+
+    public static InGameScriptCS Run(this HeadlessHost _) => SceneObject.Find("Player")!.GetRequired<InGameScriptCS>();
+    public static ControllerScriptCS Car(this HeadlessHost _) => SceneObject.Find("Player")!.GetRequired<ControllerScriptCS>();
+    public static CameraControllerCS Camera(this HeadlessHost _) => SceneObject.Find("Main Camera")!.GetRequired<CameraControllerCS>();
+
+    /// <summary>Launches the run as the start stand-in does, with Enter.</summary>
+    public static HeadlessHost Launch(this HeadlessHost host)
+    {
+        host.Input.PressKey(Key.Enter);
+        host.StepFrames(2);
+        Assert.True(host.Run().m_IsGameRunning);
+        return host;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Game.Tests.Track;
+
+public class TrackContentTests
+{
+    private static readonly Template NoCarrier = new("No Carrier", () => new SceneObject("No Carrier"));
+
+    private static readonly Template OnePoint = new("One Point", () =>
+    {
+        var root = new SceneObject("One Point");
+        var carrier = new SceneObject("CPs", root.Transform);
+        new SceneObject("CP_01", carrier.Transform);
+        carrier.AddBehaviour<PathLineDrawerCS>();
+        return root;
+    });
+
+    private static readonly Template NeverComputed = new("Never Computed", () =>
+    {
+        var root = new SceneObject("Never Computed");
+        var carrier = new SceneObject("CPs", root.Transform);
+        new SceneObject("CP_01", carrier.Transform);
+        new SceneObject("CP_02", carrier.Transform).Transform.LocalPosition = new Vector3(3000, 0, 0);
+        carrier.AddBehaviour<PathLineDrawerCS>();
+        return root;
+    });
+
+    private static readonly Template Twins = new("Twins", () =>
+    {
+        var root = new SceneObject("Twins");
+        var carrier = new SceneObject("CPs", root.Transform);
+        new SceneObject("CP_01", carrier.Transform);
+        new SceneObject("CP_02", carrier.Transform).Transform.LocalPosition = new Vector3(1500, 0, 0);
+        new SceneObject("CP_02", carrier.Transform).Transform.LocalPosition = new Vector3(3000, 0, 0);
+        var drawer = carrier.AddBehaviour<PathLineDrawerCS>();
+        drawer.SetCPValues();
+        return root;
+    });
+
+    public static TheoryData<string, string> BadTemplates => new()
+    {
+        { "No Carrier", "no path carrier" },
+        { "One Point", "1 control points" },
+        { "Never Computed", "must start at x = 0 and end ahead" },
+        { "Twins", "two control points are named 'CP_02'" },
+    };
+
+    private static Template ByName(string name) => name switch
+    {
+        "No Carrier" => NoCarrier,
+        "One Point" => OnePoint,
+        "Never Computed" => NeverComputed,
+        _ => Twins,
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTemplates))]
+    public void A_bad_patch_template_is_reported_by_name(string template, string problem)
+    {
+        using var host = new HeadlessHost();
+        var theme = TrackFixtures.Theme("Bad Town", TrackFixtures.StraightPatches[0], ByName(template), TrackFixtures.StraightPatches[1]);
+        var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(theme));
+        Assert.Contains($"'{template}'", e.Message);
+        Assert.Contains("'Bad Town'", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void A_road_of_fewer_than_three_patches_is_refused()
+    {
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(TrackFixtures.Theme("Short", TrackFixtures.StraightPatches[..2])));
+        Assert.Contains("at least 3", e.Message);
+    }
+
+    [Fact]
+    public void A_template_made_with_one_control_point_is_refused_when_made()
+    {
+        var e = Assert.Throws<TrackContentException>(() => PatchTemplates.Create("Dot", [Vector3.Zero]));
+        Assert.Contains("'Dot'", e.Message);
+    }
+
+    [Fact]
+    public void Installing_a_bad_track_fails_the_scene_build_and_names_the_template()
+    {
+        using var host = new HeadlessHost(scenes => scenes.Register("bad race", () =>
+            TrackInstaller.Install(new SceneObject("Player"), TrackFixtures.Theme("Bad Town", TrackFixtures.StraightPatches[0], NoCarrier, TrackFixtures.StraightPatches[1]))));
+        Log.Reset();
+        host.LoadScene("bad race");
+        Assert.True(Log.Contains("'No Carrier'", LogLevel.Error));
+        Assert.Null(SceneObject.Find("Player")!.GetBehaviour<PatchesRandomizerCS>());
+    }
+
+    [Fact]
+    public void Validation_copies_do_not_stay_in_the_scene()
+    {
+        using var host = new HeadlessHost();
+        TrackContent.Validate(TrackFixtures.Theme("Copies", TrackFixtures.StraightPatches));
+        Assert.Null(SceneObject.Find("Straight A"));
+        host.StepFrame();
+        Assert.Equal(0, host.Runtime.ObjectCount);
+    }
+}
