@@ -63,6 +63,7 @@ public static class DesktopProgram
             cameraFeed.Install(o.CameraImage);
             var input = new RaylibInput();
             input.Install(rt);
+            if (o.Autopilot) Content.Autopilot.Attach(rt); // drives through the same inputs, on top of the person's
             Audio.DesktopAudio.Start(rt); // with no sound device: one warning, and the game runs silent
 
             UpdateScreenSize();
