@@ -80,12 +80,17 @@ public static class RaceSceneBuilder
         Sensor<PlayerFrontColliderScriptCS>("PlayerFrontCollider", rotation.Transform, new Vector3(8.5f, 2.5f, 0f), new Vector3(1f, 4f, 7f));
         Sensor<PlayerSidesColliderScriptCS>("PlayerSidesCollider", rotation.Transform, new Vector3(0f, 2.5f, 0f), new Vector3(15f, 4f, 8.5f));
 
+        // a soft dark patch under the car; the car keeps it on the ground and turned with the road
         var shadow = new SceneObject("BlobShadowPlane", player.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var shadowRenderer = shadow.AddBehaviour<MeshRenderer>();
-        shadowRenderer.Mesh = new MeshBuilder().Plane(Vector3.Zero, 18f, 10f, new Color(0f, 0f, 0f, 0.45f)).Build("blob shadow");
-        shadowRenderer.Material = new Material { Color = new Color(0f, 0f, 0f, 0.45f), Lit = false };
+        shadowRenderer.Mesh = new MeshBuilder().Plane(Vector3.Zero, ShadowSize.X, ShadowSize.Y, Color.White).Build("blob shadow");
+        shadowRenderer.Material = new Material(ShadowColor, RaceTextures.SoftShadow, lit: false, name: "car shadow") { Transparent = true };
     }
+
+    /// <summary>The car's shadow: its length and width on the ground, and its colour (alpha is how dark it is at its middle).</summary>
+    public static readonly Vector2 ShadowSize = new(20f, 11f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0.02f, 0.62f);
 
     private static void Sensor<T>(string name, Transform parent, Vector3 position, Vector3 size) where T : Behaviour, new()
     {
@@ -124,25 +129,54 @@ public static class RaceSceneBuilder
         o.AddBehaviour<CameraControllerCS>();
     }
 
+    /// <summary>Where the race controller's lamps sit on the HUD: top centre, this far apart.</summary>
+    public static readonly Vector3 LampRow = new(0f, 4.4f, 0f);
+    public const float LampSpacing = 0.62f;
+    public const float LampSize = 0.42f;
+
     private static void BuildRaceController()
     {
         var o = new SceneObject("RaceController");
         var race = o.AddBehaviour<check>();
-        race.o1 = HudLight("Light1", o.Transform, -2f);
+        race.o1 = HudLight("Light1", o.Transform, -LampSpacing);
         race.o2 = HudLight("Light2", o.Transform, 0f);
-        race.o3 = HudLight("Light3", o.Transform, 2f);
+        race.o3 = HudLight("Light3", o.Transform, LampSpacing);
+        // a dark plate behind the three lamps
+        var plate = new Vector2(3f * LampSpacing + 0.2f, LampSize + 0.24f);
+        HudSprite("LightsPlate", o.Transform, LampRow + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.05f, 0.06f, 0.08f, 0.7f));
         race.destroy_part = WreckPiece("destroy_part", o.Transform);
         race.destroy_part1 = WreckPiece("destroy_part1", o.Transform);
         race.destroy_part2 = WreckPiece("destroy_part2", o.Transform);
     }
 
+    /// <summary>
+    /// One indicator lamp: its sprite is the lamp itself (black when dark, white when lit), with a grey rim
+    /// behind it and a small glint in front, so a dark lamp still reads as a lamp.
+    /// </summary>
     private static SceneObject HudLight(string name, Transform parent, float x)
     {
         var o = new SceneObject(name, parent, RaceLayers.Hud);
-        o.Transform.Position = HudOrigin + new Vector3(x, 4.2f, 0f);
+        o.Transform.Position = HudOrigin + LampRow + new Vector3(x, 0f, 0f);
         var sprite = o.AddBehaviour<SpriteRenderer>();
+        sprite.Sprite = RaceTextures.IndicatorLamp;
         sprite.Color = Color.Black;
-        sprite.Size = new Vector2(0.6f, 0.6f);
+        sprite.Size = new Vector2(LampSize, LampSize);
+        HudSprite(name + " rim", parent, LampRow + new Vector3(x, 0f, 0.5f), new Vector2(LampSize + 0.1f, LampSize + 0.1f),
+            RaceTextures.IndicatorLamp, new Color(0.42f, 0.43f, 0.46f));
+        HudSprite(name + " glint", parent, LampRow + new Vector3(x - LampSize * 0.17f, LampSize * 0.17f, -0.5f), new Vector2(LampSize * 0.3f, LampSize * 0.3f),
+            RaceTextures.IndicatorLamp, new Color(1f, 1f, 1f, 0.45f));
+        return o;
+    }
+
+    /// <summary>A flat picture on the HUD layer at <paramref name="local"/> from the HUD's origin (greater z lies further back).</summary>
+    private static SceneObject HudSprite(string name, Transform parent, Vector3 local, Vector2 size, Texture2D texture, Color color)
+    {
+        var o = new SceneObject(name, parent, RaceLayers.Hud);
+        o.Transform.Position = HudOrigin + local;
+        var sprite = o.AddBehaviour<SpriteRenderer>();
+        sprite.Sprite = texture;
+        sprite.Color = color;
+        sprite.Size = size;
         return o;
     }
 
@@ -182,14 +216,32 @@ public static class RaceSceneBuilder
         fuel.SetActive(false);
     }
 
+    /// <summary>Where the start hint sits on the HUD, a little above the middle (clear of the car).</summary>
+    public static readonly Vector3 HintPlace = new(0f, 1.5f, 0f);
+
     private static void BuildLauncher()
     {
         var o = new SceneObject("RunLauncher", null, RaceLayers.Hud);
-        o.Transform.Position = HudOrigin + new Vector3(0f, -2f, 0f);
-        var hint = o.AddBehaviour<TextMesh>();
-        hint.Text = RunLauncher.HintText;
-        hint.CharacterSize = 0.45f;
-        o.AddBehaviour<RunLauncher>().hint = hint;
+        o.Transform.Position = HudOrigin + HintPlace;
+        var group = new SceneObject("StartHint", o.Transform, RaceLayers.Hud);
+        group.Transform.LocalPosition = Vector3.Zero;
+        HudText("Title", group.Transform, new Vector3(0f, 0.3f, 0f), RunLauncher.HintText, 0.5f, Color.White);
+        HudText("Controls", group.Transform, new Vector3(0f, -0.4f, 0f), RunLauncher.ControlsText, 0.3f, new Color(0.84f, 0.88f, 0.95f));
+        var plate = new Vector2(8.2f, 1.75f);
+        HudSprite("Plate", group.Transform, HintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
+        o.AddBehaviour<RunLauncher>().hint = group;
+    }
+
+    private static void HudText(string name, Transform parent, Vector3 local, string text, float size, Color color)
+    {
+        var o = new SceneObject(name, parent, RaceLayers.Hud);
+        o.Transform.LocalPosition = local;
+        var mesh = o.AddBehaviour<TextMesh>();
+        mesh.Text = text;
+        mesh.CharacterSize = size;
+        mesh.Color = color;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+        mesh.Alignment = TextAlignment.Center;
     }
 
     // an inactive object is not found by name, so look below the HUD root directly

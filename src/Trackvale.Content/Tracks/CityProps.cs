@@ -20,7 +20,11 @@ internal static class CityProps
     private const float FloorHeight = 7f;
     private const float WindowSpacing = 11f;
 
-    public static PropMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette)
+    /// <summary>
+    /// The roadside of a patch. With <paramref name="buildingsEndBy"/> no building reaches past that distance
+    /// along the road (a stretch that ends where another's buildings begin).
+    /// </summary>
+    public static PropMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette, float? buildingsEndBy = null)
     {
         var random = new Random(design.Seed);
         var props = new MeshBuilder();
@@ -35,7 +39,7 @@ internal static class CityProps
             {
                 var width = 28f + random.NextSingle() * 34f;
                 var t = (s + width / 2f) / length;
-                if (!NearPit(design, t, 0.02f))
+                if (!NearPit(design, t, 0.02f) && (buildingsEndBy is not { } end || s + width <= end))
                     Building(props, Frame(storedPath, design, t), side, width, random, palette);
                 s += width + 3f + random.NextSingle() * 8f;
             }

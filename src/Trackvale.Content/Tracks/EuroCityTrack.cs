@@ -62,5 +62,6 @@ internal static class EuroCityTrack
         MusicName = "music_eurocity",
         Patches = Designs.Select(d => RoadPatches.Create(d, Palette)).ToArray(),
         Scenery = () => FarScenery.Build("Euro City scenery", Palette, seed: 5),
+        LeadIn = () => StartStretch.Build("Euro City start", Palette, seed: 10),
     };
 }

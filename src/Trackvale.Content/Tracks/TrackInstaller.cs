@@ -10,7 +10,7 @@ public static class TrackInstaller
     /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
     /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
     /// the theme's order), the checkpoint path, the elements generator and the pit controller, and builds
-    /// the track's far scenery. The race scene sets the sky, fog and sun from the theme; the ring lays
+    /// the track's far scenery and the road behind the start line. The race scene sets the sky, fog and sun from the theme; the ring lays
     /// the patches when it starts.
     /// </summary>
     public static void Install(SceneObject player, TrackTheme theme)
@@ -22,5 +22,6 @@ public static class TrackInstaller
         player.AddBehaviour<ElementsGeneratorCS>();
         player.AddBehaviour<PitsMainControllerCS>();
         theme.Scenery?.Invoke();
+        theme.LeadIn?.Invoke();
     }
 }

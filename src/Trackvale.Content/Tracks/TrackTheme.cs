@@ -60,5 +60,11 @@ public sealed class TrackTheme
     /// <summary>Builds the far background (skyline, hills) once per race scene.</summary>
     public Func<SceneObject>? Scenery { get; init; }
 
+    /// <summary>
+    /// Builds the road behind the start line once per race scene: static scenery before x = 0, outside the
+    /// patch ring, so the camera sees a street behind the car instead of the end of the world.
+    /// </summary>
+    public Func<SceneObject>? LeadIn { get; init; }
+
     public override string ToString() => $"track {Name}";
 }
