@@ -11,7 +11,7 @@ namespace Trackvale.Content;
 /// path never see it. Its ground is solid on the ground layer like a patch's, so rays cast behind the
 /// start line land on it.
 /// </summary>
-internal static class StartStretch
+public static class StartStretch
 {
     /// <summary>Length of the stretch; it covers x = −Length … 0.</summary>
     public const float Length = 600f;
@@ -42,7 +42,7 @@ internal static class StartStretch
     }
 
     /// <summary>A stored path along +x from 0 to <paramref name="length"/>: evenly spaced points with a phantom at each end.</summary>
-    public static Vector3[] StraightPath(float length)
+    internal static Vector3[] StraightPath(float length)
     {
         const int points = 51;
         var line = new Vector3[points];
