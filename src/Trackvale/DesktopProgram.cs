@@ -56,6 +56,7 @@ public static class DesktopProgram
             if (o.Fullscreen) ToggleFullscreen(o);
 
             FramePasses.Clear();
+            scene.AddWorldDrawer(new EffectsDrawer()); // particles and line renderers
             FramePasses.Add(scene);
             UI.UiPasses.Register(); // widgets (1000) and the immediate-mode GUI (2000)
             FramePasses.Add(overlay);

@@ -34,6 +34,7 @@ public static class Program
         var rt = new Runtime(dataDir, o.Seed);
         GameContent.RegisterScenes(rt.Scenes);
         Rendering.OrientationScene.Register(rt.Scenes);
+        Rendering.EffectsCheckScene.Register(rt.Scenes);
         var first = 0;
         if (o.Scene != null)
         {

@@ -5,7 +5,8 @@ namespace Trackvale.Content;
 
 /// <summary>
 /// The showroom: the game's car parked on a stretch of country road (lane markings, kerbs, verges, trees,
-/// a start banner with the game's name) under a blue sky with haze, the camera slowly circling the car.
+/// a start banner with the game's name) under a blue sky with haze, the camera slowly circling the car;
+/// smoke puffs from the car's tail pipe, golden glints drifting over the road and a racing line painted in light.
 /// </summary>
 public static class ShowroomScene
 {
@@ -35,13 +36,79 @@ public static class ShowroomScene
 
         var car = CarModel.Build(new Color(0.86f, 0.16f, 0.1f), "Car", root.Transform);
         car.Transform.LocalPosition = new Vector3(1.9f, 0, 0);
-        // exhaust smoke: a particle system behind the car once the effects module is in the build
+        BuildExhaust(car);
+        BuildRacingLine(root, car.Transform.LocalPosition.X);
+        BuildSparkles(root);
 
         var cam = new SceneObject("Main Camera", root.Transform) { Tag = "MainCamera" };
         var camera = cam.AddComponent(new Engine.Camera { FieldOfView = 45f, NearClip = 0.2f, FarClip = 400f, ClearFlags = CameraClear.Sky });
         var orbit = cam.AddBehaviour<ShowroomOrbit>();
         orbit.Target = car.Transform.Position + new Vector3(0, 0.75f, 0);
         _ = camera;
+    }
+
+    /// <summary>A tail pipe under the rear bumper, puffing grey smoke that rises, swells and thins out.</summary>
+    private static void BuildExhaust(SceneObject car)
+    {
+        var pipe = new SceneObject("TailPipe", car.Transform);
+        pipe.Transform.LocalPosition = new Vector3(0.55f, 0.27f, -2.2f);
+        pipe.AddComponent(new MeshRenderer(new MeshBuilder().Cylinder(Vector3.Zero, Vector3.UnitZ, 0.055f, 0.22f, new Color(0.5f, 0.5f, 0.52f), 8).Build("tail pipe"),
+            new Material("tail pipe")));
+
+        var smoke = new SceneObject("ExhaustSmoke", pipe.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0, 0, -0.12f);
+        smoke.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-14f, 180f, 0)); // backwards, a little up
+        var ps = new ParticleSystem(200)
+        {
+            SimulationSpace = SimulationSpace.World, Shape = ParticleShape.Cone, ConeAngle = 14f, Radius = 0.03f,
+            EmissionRate = 16f, StartLifetime = new FloatRange(1.6f, 2.6f), StartSpeed = new FloatRange(0.5f, 0.9f),
+            StartSize = new FloatRange(0.16f, 0.26f), SizeOverLifetime = new SizeOverLife(1f, 6f),
+            StartColor = new Color(0.74f, 0.75f, 0.78f, 0.62f), ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 1f, 1f, 0f)),
+            Gravity = new Vector3(0.12f, 0.3f, 0f), // a breeze across the road, warm air rising
+        };
+        smoke.AddComponent(ps);
+        Prewarm(ps, 3f);
+    }
+
+    /// <summary>The line to take from the car's nose: a band of light just above the asphalt, swinging across the lanes and fading out.</summary>
+    private static void BuildRacingLine(SceneObject root, float startX)
+    {
+        const int points = 60;
+        var line = new LineRenderer
+        {
+            PositionCount = points, StartWidth = 0.18f, EndWidth = 0.1f,
+            StartColor = new Color(0.25f, 0.95f, 1f, 0.9f), EndColor = new Color(0.25f, 0.95f, 1f, 0f),
+        };
+        new SceneObject("RacingLine", root.Transform).AddComponent(line);
+        for (var i = 0; i < points; i++)
+        {
+            var z = 2.6f + i * 1.8f;
+            line.SetPosition(i, new Vector3(startX * MathF.Cos(i * 0.075f), 0.13f, z));
+        }
+    }
+
+    /// <summary>Golden glints twinkling over the road around the car: a flattened ball of light stretched along it.</summary>
+    private static void BuildSparkles(SceneObject root)
+    {
+        var sparkles = new SceneObject("RoadSparkles", root.Transform);
+        sparkles.Transform.LocalPosition = new Vector3(0, 0.55f, 2f);
+        sparkles.Transform.LocalScale = new Vector3(RoadHalfWidth, 0.45f, 22f);
+        var ps = new ParticleSystem(300)
+        {
+            Additive = true, Shape = ParticleShape.Sphere, Radius = 1f, EmissionRate = 80f,
+            StartLifetime = new FloatRange(0.7f, 1.6f), StartSpeed = new FloatRange(0f, 0.03f), StartSize = new FloatRange(0.16f, 0.4f),
+            SizeOverLifetime = new SizeOverLife(1f, 0.2f),
+            StartColor = new Color(1f, 0.82f, 0.4f, 0.9f), ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 0.5f, 0.2f, 0f)),
+        };
+        sparkles.AddComponent(ps);
+        Prewarm(ps, 2f);
+    }
+
+    /// <summary>Starts an effect as if it had been running for a while, so the first picture already shows it.</summary>
+    private static void Prewarm(ParticleSystem ps, float seconds)
+    {
+        ps.Play();
+        for (var t = 0f; t < seconds; t += 1f / 30f) ps.Simulate(1f / 30f);
     }
 
     private static void BuildGround(SceneObject root)

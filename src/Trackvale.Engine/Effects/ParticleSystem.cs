@@ -92,6 +92,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Acceleration in world units per second squared (world axes in both spaces).</summary>
     public Vector3 Gravity { get; set; }
 
+    /// <summary>Drawn adding light (sparks, glints, fire) rather than covering what is behind (smoke, dust).</summary>
+    public bool Additive { get; set; }
+
     /// <summary>Seeds this system's own random numbers (by default seeded from the runtime's when attached).</summary>
     public void SetRandomSeed(int seed) => (_random ??= new RandomNumbers(seed)).SetSeed(seed);
 

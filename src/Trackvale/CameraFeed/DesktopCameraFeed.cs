@@ -24,8 +24,9 @@ public sealed class DesktopCameraFeed : IDisposable
         LiveCamera.SourceFactory = () =>
         {
             if (Picture.HasPicture) return new SharedPicture(Picture);
+            // no webcam, or one that will not start: the camera shows nothing until a picture is dropped
             var webcam = WebcamSource.FindFirst();
-            return webcam ?? new SharedPicture(Picture); // no webcam: the camera shows nothing until a picture is dropped
+            return webcam != null ? new WebcamOrNothing(webcam, new SharedPicture(Picture)) : new SharedPicture(Picture);
         };
     }
 

@@ -28,18 +28,29 @@ public static unsafe class PictureDecoder
         return TryDecode(data, out width, out height, out rgba, out error);
     }
 
+    private static readonly byte[] PngType = ".png\0"u8.ToArray(), JpegType = ".jpg\0"u8.ToArray();
+
     /// <summary>Decodes PNG or JPEG bytes (told apart by their signature).</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string? error)
     {
-        width = height = 0;
         rgba = [];
-        var type = data.Length >= 8 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G' ? ".png"
-            : data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? ".jpg"
+        return TryDecodeInto(data, ref rgba, out width, out height, out error);
+    }
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into <paramref name="rgba"/>, which is replaced only when it is not the picture's
+    /// size (so a stream of same-sized frames reuses one buffer).
+    /// </summary>
+    public static bool TryDecodeInto(ReadOnlySpan<byte> data, ref byte[] rgba, out int width, out int height, out string? error)
+    {
+        width = height = 0;
+        var type = data.Length >= 8 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G' ? PngType
+            : data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? JpegType
             : null;
         if (type == null) { error = "it is not a PNG or JPEG picture"; return false; }
         Image img;
         fixed (byte* p = data)
-        fixed (byte* ext = System.Text.Encoding.ASCII.GetBytes(type + "\0"))
+        fixed (byte* ext = type)
             img = Raylib.LoadImageFromMemory((sbyte*)ext, p, data.Length);
         if (img.Data == null || img.Width <= 0 || img.Height <= 0)
         {
@@ -51,7 +62,7 @@ public static unsafe class PictureDecoder
             Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
             width = img.Width;
             height = img.Height;
-            rgba = new byte[width * height * 4];
+            if (rgba.Length != width * height * 4) rgba = new byte[width * height * 4];
             var src = (byte*)img.Data;
             var row = width * 4;
             // raylib images start at the top row; ours at the bottom

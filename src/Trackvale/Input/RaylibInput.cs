@@ -14,7 +14,7 @@ public sealed class RaylibInput
 
     private static readonly (KeyboardKey raylib, Key key)[] KeyTable = BuildKeyTable();
     private Runtime? _runtime;
-    private bool _rumbling;
+    private int _rumbledFor;
 
     public DesktopInputMapper Mapper { get; } = new();
 
@@ -22,7 +22,9 @@ public sealed class RaylibInput
     public void Install(Runtime runtime)
     {
         _runtime = runtime;
-        runtime.System<InputSystem>().Source = Mapper;
+        var input = runtime.System<InputSystem>();
+        input.Source = Mapper;
+        _rumbledFor = input.VibrationCount;
     }
 
     /// <summary>Polls the devices for the coming frame.</summary>
@@ -65,10 +67,20 @@ public sealed class RaylibInput
 
         if (_runtime != null)
         {
-            var strength = Mapper.Rumble(_runtime.System<InputSystem>().VibrationCount, frameTime);
-            var rumble = strength > 0f && raw.GamepadPresent;
-            if (rumble && !_rumbling) Raylib.SetGamepadVibration(Gamepad, strength, strength, DesktopInputMapper.RumbleSeconds);
-            _rumbling = rumble;
+            var count = _runtime.System<InputSystem>().VibrationCount;
+            var strength = Mapper.Rumble(count, frameTime);
+            // every new request starts its own rumble, also while the last one is still going
+            if (count != _rumbledFor)
+            {
+                _rumbledFor = count;
+                if (strength > 0f && raw.GamepadPresent)
+                {
+                    // raylib's desktop (GLFW) build cannot rumble and would print a warning for every request
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                    Raylib.SetGamepadVibration(Gamepad, strength, strength, DesktopInputMapper.RumbleSeconds);
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
+            }
         }
     }
 

@@ -202,8 +202,15 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         {
             Rlgl.DisableDepthMask();
             BeginBatchMode();
-            foreach (var d in _drawers) runtime.Guard(d, "world drawing", () => d.DrawWorld(runtime, cam, _batch));
+            foreach (var d in _drawers)
+            {
+                // no closure: this runs for every camera in every frame
+                try { d.DrawWorld(runtime, cam, _batch); }
+                catch (Exception ex) { runtime.ReportFailure(d, "world drawing", ex); }
+            }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            SetFogColor(RenderSettings.FogColor);
             Rlgl.EnableDepthMask();
         }
 
@@ -246,6 +253,13 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         SetCull(0);
         var white = Vector4.One;
         Raylib.SetShaderValue(_shader, _locDiffuse, &white, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The colour fog fades to (black for light that is added, so far sparks fade out rather than glow grey).</summary>
+    internal void SetFogColor(Color c)
+    {
+        var v = new Vector3(c.R, c.G, c.B);
+        Raylib.SetShaderValue(_shader, _locFogColor, &v, ShaderUniformDataType.Vec3);
     }
 
     internal RlTexture TextureFor(Engine.Texture2D? t) => t != null ? Resources.Textures.Get(t) : _white;

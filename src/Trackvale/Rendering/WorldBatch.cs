@@ -45,6 +45,43 @@ public sealed class WorldBatch
         Quad(texture, centre - hr - hu, centre + hr - hu, centre + hr + hu, centre - hr + hu, color);
     }
 
+    /// <summary>
+    /// How what follows is blended: over the picture (alpha) or added to it. Draws what is batched first;
+    /// with added light, fog fades towards black so far glows die away instead of turning into fog-coloured patches.
+    /// </summary>
+    public void SetBlend(bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        _renderer.SetFogColor(additive ? Color.Black : RenderSettings.FogColor);
+    }
+
+    /// <summary>The GPU texture for an engine texture (white when null), for the raw quad calls.</summary>
+    internal uint TextureId(Engine.Texture2D? texture) => _renderer.TextureFor(texture).Id;
+
+    /// <summary>
+    /// One quad a-b-c-d whose colour blends from <paramref name="start"/> (at a and d) to <paramref name="end"/> (at b and c):
+    /// a piece of a strip. Texture coordinates run u 0..1 from a to b and v 0..1 from a to d.
+    /// </summary>
+    internal static void StripQuad(uint textureId, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color start, Color end)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Colour(start);
+        Vertex(a, 0, 0);
+        Colour(end);
+        Vertex(b, 1, 0);
+        Vertex(c, 1, 1);
+        Colour(start);
+        Vertex(d, 0, 1);
+        Rlgl.End();
+    }
+
+    private static void Colour(Color color) =>
+        Rlgl.Color4ub(GpuResources.ToByte(color.R), GpuResources.ToByte(color.G), GpuResources.ToByte(color.B), GpuResources.ToByte(color.A));
+
     internal void Sprite(SpriteRenderer s, Camera camera)
     {
         var t = s.Transform;
@@ -150,7 +187,7 @@ public sealed class WorldBatch
         return adv != 0 ? adv : font.Recs[gi].Width;
     }
 
-    private static void QuadRaw(uint textureId, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float u0, float v0, float u1, float v1)
+    internal static void QuadRaw(uint textureId, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, float u0, float v0, float u1, float v1)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);

@@ -1,3 +1,4 @@
+using Trackvale.CameraFeed;
 using System.Diagnostics;
 
 namespace Trackvale.Tests.Desktop;
@@ -20,6 +21,18 @@ internal static class WindowRun
         var d = Path.Combine(Path.GetTempPath(), "trackvale-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
+    }
+
+    /// <summary>Runs a scene for some frames in a 400x300 window and reads back its last frame (RGBA, bottom row first).</summary>
+    public static (int width, int height, byte[] rgba) CheckPicture(string scene, int frames)
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, scene + ".png");
+        var (code, _, err) = UnderXvfb("--scene", scene, "--frames", frames.ToString(), "--size", "400x300",
+            "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(PictureDecoder.TryLoadFile(shot, out var w, out var h, out var rgba, out var error), error);
+        return (w, h, rgba);
     }
 
     /// <summary>Runs the program under xvfb-run; fails clearly when xvfb-run is not installed.</summary>

@@ -43,12 +43,7 @@ public class WindowTests
     public void The_left_handed_world_is_not_mirrored_on_screen()
     {
         // camera looking along +x: +z is on its left, -z on its right, +y up
-        var dir = WindowRun.TempDir();
-        var shot = Path.Combine(dir, "orientation.png");
-        var (code, _, err) = WindowRun.UnderXvfb("--scene", "render-orientation", "--frames", "3", "--size", "400x300",
-            "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
-        Assert.True(code == 0, $"exit {code}: {err}");
-        Assert.True(PictureDecoder.TryLoadFile(shot, out var w, out var h, out var rgba, out var error), error);
+        var (w, h, rgba) = WindowRun.CheckPicture("render-orientation", 3);
         (int r, int g, int b) At(double fx, double fy)
         {
             var i = ((int)(fy * h) * w + (int)(fx * w)) * 4; // fy from the bottom
@@ -61,6 +56,31 @@ public class WindowTests
         Assert.Contains(right, c => c.b > 200 && c.r < 60);
         Assert.Contains(above, c => c.g > 200 && c.r < 60);
         Assert.DoesNotContain(left, c => c.b > 200 && c.r < 60);
+    }
+
+    [Fact]
+    public void Particles_and_lines_are_drawn_blended_and_only_on_the_layers_the_camera_sees()
+    {
+        // black clear, camera along +x: white ball in the middle, red added over a blue box on the right,
+        // a green line below, cyan particles above on a layer the camera leaves out
+        var (w, h, rgba) = WindowRun.CheckPicture("render-effects", 5);
+        IEnumerable<(int r, int g, int b)> Area(double fx0, double fx1, double fy0, double fy1) // fy from the bottom
+        {
+            for (var y = (int)(fy0 * h); y < (int)(fy1 * h); y++)
+                for (var x = (int)(fx0 * w); x < (int)(fx1 * w); x++)
+                {
+                    var i = (y * w + x) * 4;
+                    yield return (rgba[i], rgba[i + 1], rgba[i + 2]);
+                }
+        }
+        bool White((int r, int g, int b) c) => c.r > 230 && c.g > 230 && c.b > 230;
+
+        var middle = Area(0.45, 0.55, 0.45, 0.55).ToList();
+        Assert.True(middle.Count(White) > middle.Count / 2, $"only {middle.Count(White)} of {middle.Count} pixels in the middle are particle white");
+        Assert.All(Area(0, 0.1, 0.85, 1).Concat(Area(0, 0.1, 0, 0.1)), c => Assert.True(c.r + c.g + c.b < 30, $"corner not black: {c}"));
+        Assert.Contains(Area(0.6, 0.9, 0.4, 0.6), c => c.r > 180 && c.b > 180 && c.g < 60);   // red added to blue
+        Assert.Contains(Area(0.45, 0.55, 0.1, 0.4), c => c.g > 200 && c.r < 60 && c.b < 60);  // the line
+        Assert.DoesNotContain(Area(0.3, 0.7, 0.6, 1), c => c.g > 100 && c.b > 100 && c.r < 80); // hidden layer
     }
 
     [Fact]
