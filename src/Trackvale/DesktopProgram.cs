@@ -91,6 +91,21 @@ public static class DesktopProgram
         var paused = false;
         string? f12Path = null;
         var maxFrames = o.Frames ?? long.MaxValue;
+        // one delegate for every frame: drawing allocates nothing per frame
+        void Render()
+        {
+            draw.Start();
+            Raylib.BeginDrawing();
+            var passes = FramePasses.All;
+            for (var i = 0; i < passes.Count; i++)
+            {
+                try { passes[i].Draw(rt); }
+                catch (Exception ex) { rt.ReportFailure(passes[i], "frame pass", ex); }
+            }
+            Rlgl.DrawRenderBatchActive();
+            draw.Stop();
+        }
+        Action render = Render;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && stats.Frames < maxFrames)
         {
             if (o.Seconds is double secs && rt.GameTime >= secs - 1e-6) break;
@@ -118,14 +133,7 @@ public static class DesktopProgram
             var before = GC.GetAllocatedBytesForCurrentThread();
             draw.Reset();
             sim.Restart();
-            rt.RunFrame(dt, () =>
-            {
-                draw.Start();
-                Raylib.BeginDrawing();
-                foreach (var pass in FramePasses.All) rt.Guard(pass, "frame pass", () => pass.Draw(rt));
-                Rlgl.DrawRenderBatchActive();
-                draw.Stop();
-            });
+            rt.RunFrame(dt, render);
             sim.Stop();
             var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
             var renderMs = draw.Elapsed.TotalMilliseconds;
