@@ -38,23 +38,12 @@ public static class RaceTextures
     /// A disc of white shaded toward the rim (a domed lens), its alpha falling from 1 to 0 over the outer
     /// <c>edge</c> of the radius.
     /// </summary>
-    public static Texture2D Lamp(int size, float edge = 0.12f)
+    public static Texture2D Lamp(int size, float edge = 0.12f) => Texture2D.Radial(size, "indicator lamp", d =>
     {
-        var t = new Texture2D(size, size, "indicator lamp") { Wrap = TextureWrap.Clamp };
-        var r = size * 0.5f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f - r) / r;
-                var dy = (y + 0.5f - r) / r;
-                var d = MathF.Sqrt(dx * dx + dy * dy);
-                var alpha = Smooth(MathUtil.Clamp01((1f - d) / edge));
-                var shade = 1f - 0.25f * d * d;
-                t.SetPixel(x, y, new Color(shade, shade, shade, alpha));
-            }
-        t.Apply();
-        return t;
-    }
+        var alpha = Smooth(MathUtil.Clamp01((1f - d) / edge));
+        var shade = 1f - 0.25f * d * d;
+        return new Color(shade, shade, shade, alpha);
+    });
 
     /// <summary>
     /// A white rounded rectangle filling the picture: corners of <paramref name="cornerRadius"/> (a fraction of

@@ -159,18 +159,26 @@ public sealed class Texture2D
     }
 
     /// <summary>A soft round spot, white in the middle fading to transparent at the edge (for sprites and particles).</summary>
-    public static Texture2D SoftDot(int size = 64)
+    public static Texture2D SoftDot(int size = 64) => Radial(size, "soft dot", d =>
     {
-        var t = new Texture2D(size, size, "soft dot") { Wrap = TextureWrap.Clamp };
+        var a = MathUtil.Clamp01(1f - d);
+        return new Color(1, 1, 1, a * a * (3 - 2 * a));
+    });
+
+    /// <summary>
+    /// A square picture coloured by the distance of each pixel's centre from the middle, in radii
+    /// (0 at the centre, 1 at the middle of an edge).
+    /// </summary>
+    public static Texture2D Radial(int size, string name, Func<float, Color> colorAt)
+    {
+        var t = new Texture2D(size, size, name) { Wrap = TextureWrap.Clamp };
         var r = size * 0.5f;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
                 var dx = (x + 0.5f - r) / r;
                 var dy = (y + 0.5f - r) / r;
-                var d = MathF.Sqrt(dx * dx + dy * dy);
-                var a = MathUtil.Clamp01(1f - d);
-                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+                t.SetPixel(x, y, colorAt(MathF.Sqrt(dx * dx + dy * dy)));
             }
         t.Apply();
         return t;
