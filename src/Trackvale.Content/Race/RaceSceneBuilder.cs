@@ -225,14 +225,16 @@ public static class RaceSceneBuilder
         o.Transform.Position = HudOrigin + HintPlace;
         var group = new SceneObject("StartHint", o.Transform, RaceLayers.Hud);
         group.Transform.LocalPosition = Vector3.Zero;
-        HudText("Title", group.Transform, new Vector3(0f, 0.3f, 0f), RunLauncher.HintText, 0.5f, Color.White);
+        var title = HudText("Title", group.Transform, new Vector3(0f, 0.3f, 0f), RunLauncher.HintText, 0.5f, Color.White);
         HudText("Controls", group.Transform, new Vector3(0f, -0.4f, 0f), RunLauncher.ControlsText, 0.3f, new Color(0.84f, 0.88f, 0.95f));
-        var plate = new Vector2(8.2f, 1.75f);
+        var plate = new Vector2(10f, 1.75f);
         HudSprite("Plate", group.Transform, HintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
-        o.AddBehaviour<RunLauncher>().hint = group;
+        var launcher = o.AddBehaviour<RunLauncher>();
+        launcher.hint = group;
+        launcher.title = title;
     }
 
-    private static void HudText(string name, Transform parent, Vector3 local, string text, float size, Color color)
+    private static TextMesh HudText(string name, Transform parent, Vector3 local, string text, float size, Color color)
     {
         var o = new SceneObject(name, parent, RaceLayers.Hud);
         o.Transform.LocalPosition = local;
@@ -242,6 +244,7 @@ public static class RaceSceneBuilder
         mesh.Color = color;
         mesh.Anchor = TextAnchor.MiddleCenter;
         mesh.Alignment = TextAlignment.Center;
+        return mesh;
     }
 
     // an inactive object is not found by name, so look below the HUD root directly

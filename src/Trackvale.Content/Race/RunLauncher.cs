@@ -4,17 +4,28 @@ using Trackvale.Game;
 namespace Trackvale.Content;
 
 /// <summary>
-/// Stands in for the main menu's play button until the menus exist: Enter or a click (a tap) starts
-/// the run, and a hint says so (with the driving keys) while the menus are up.
+/// Stands in for the race scene's menus until they exist: Enter or a click (a tap) starts the run, P
+/// pauses it and Enter or a click resumes it, and when the run is over Enter or a click races again
+/// (the scene is loaded afresh, as the game-over menu's retry does). A hint with the driving keys says
+/// what to do while the car waits.
 /// </summary>
 public sealed class RunLauncher : Behaviour
 {
     public const string HintText = "Press Enter or click to start";
-    public const string ControlsText = "Left/Right or A/D  steer     Up or Space  jump     Down  duck";
+    public const string PausedText = "Paused - press Enter or click to resume";
+    public const string OverText = "Run over - press Enter or click to race again";
+    public const string ControlsText = "Left/Right or A/D  steer     Up or Space  jump     Down  duck     P  pause";
 
-    /// <summary>The hint's object (text and plate), shown only while the run waits to start.</summary>
+    public enum Stage { Waiting, Running, Paused, Over }
+
+    /// <summary>The hint's object (text and plate), shown whenever the run is not under way.</summary>
     public SceneObject? hint;
+    /// <summary>The hint's first line, which says what Enter does now.</summary>
+    public TextMesh? title;
     private InGameScriptCS? _run;
+    private bool _launched;
+
+    public Stage CurrentStage { get; private set; }
 
     protected override void OnStart()
     {
@@ -24,13 +35,40 @@ public sealed class RunLauncher : Behaviour
     protected override void OnFrameStep()
     {
         var run = _run!;
-        var waiting = run.iMenuStatus == 2 && !run.IsAnyDialogOpen();
-        if (hint != null && hint.ActiveSelf != waiting) hint.SetActive(waiting);
-        if (!waiting) return;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0))
+        CurrentStage = StageOf(run);
+        var showHint = CurrentStage != Stage.Running;
+        if (hint != null && hint.ActiveSelf != showHint) hint.SetActive(showHint);
+        if (title != null)
         {
-            run.launchGame();
-            hint?.SetActive(false);
+            var text = CurrentStage switch { Stage.Paused => PausedText, Stage.Over => OverText, _ => HintText };
+            if (!ReferenceEquals(title.Text, text)) title.Text = text;
         }
+
+        var go = Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0);
+        switch (CurrentStage)
+        {
+            case Stage.Waiting when go:
+                _launched = true;
+                run.launchGame();
+                hint?.SetActive(false);
+                break;
+            case Stage.Running when Input.GetKeyDown(Key.P):
+                run.pauseGame();
+                break;
+            case Stage.Paused when go:
+                run.processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+                break;
+            case Stage.Over when go:
+                Scenes.Load(Scenes.ActiveName);
+                break;
+        }
+    }
+
+    private Stage StageOf(InGameScriptCS run)
+    {
+        if (!_launched) return run.iMenuStatus == 2 && !run.IsAnyDialogOpen() ? Stage.Waiting : Stage.Running;
+        if (RunOutcome.End != "none") return Stage.Over;
+        if (run.iPauseStatus == 2) return Stage.Paused;
+        return Stage.Running;
     }
 }
