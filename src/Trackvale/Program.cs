@@ -32,6 +32,7 @@ public static class Program
         }
 
         var rt = new Runtime(dataDir, o.Seed);
+        RaceSceneBuilder.Menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         GameContent.RegisterScenes(rt.Scenes);
         Rendering.OrientationScene.Register(rt.Scenes);
         Rendering.EffectsCheckScene.Register(rt.Scenes);

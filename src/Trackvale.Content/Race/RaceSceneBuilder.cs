@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trackvale.Engine;
+using Trackvale.Engine.UI;
 using Trackvale.Game;
 
 namespace Trackvale.Content;
@@ -22,6 +23,12 @@ public static class RaceSceneBuilder
 {
     /// <summary>Where the HUD lives, far away from the road, seen by its own camera only.</summary>
     private static readonly Vector3 HudOrigin = new(0f, 5000f, 0f);
+
+    /// <summary>
+    /// Which of the two menu systems race scenes carry: the plain 3D menus ("MenuGroup", the default) or the
+    /// toolkit menus ("UI Root (2D)"). Set once at start-up from the command line (<c>--menus</c>).
+    /// </summary>
+    public static MenuSystem Menus { get; set; } = MenuSystem.Plain;
 
     public static Action For(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain) => () => Build(theme, car);
 
@@ -190,7 +197,8 @@ public static class RaceSceneBuilder
 
     private static void BuildMenusAndHud()
     {
-        new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
+        if (Menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
+        else UiRoot.Create("UI Root (2D)").SceneObject.AddBehaviour<NGUIMenuScript>();
 
         var hudCamera = new SceneObject("HUDCamera", null, RaceLayers.Hud);
         hudCamera.Transform.Position = HudOrigin + new Vector3(0f, 0f, -10f);
@@ -255,3 +263,6 @@ public static class RaceSceneBuilder
         return root.Transform.Find(path[(slash + 1)..])?.SceneObject ?? throw new MissingComponentException($"no '{path}'");
     }
 }
+
+/// <summary>The two interchangeable menu systems of a race scene.</summary>
+public enum MenuSystem { Plain, Toolkit }
