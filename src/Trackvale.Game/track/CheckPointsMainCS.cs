@@ -25,6 +25,8 @@ public sealed class CheckPointsMainCS : Behaviour
 
     public PatchesRandomizerCS? hPatchesRandomizerCS;
     public ElementsGeneratorCS? hElementsGeneratorCS;
+    public InGameScriptCS? hInGameScriptCS;
+    public ControllerScriptCS? hControllerScriptCS;
 
     // Siblings are looked up at wake already: the patch ring builds paths from its own start-up,
     // which may come before this behaviour's start.
@@ -40,6 +42,8 @@ public sealed class CheckPointsMainCS : Behaviour
     {
         hPatchesRandomizerCS = GetBehaviour<PatchesRandomizerCS>();
         hElementsGeneratorCS = GetBehaviour<ElementsGeneratorCS>();
+        hInGameScriptCS = GetBehaviour<InGameScriptCS>();
+        hControllerScriptCS = GetBehaviour<ControllerScriptCS>();
     }
 
     private PatchesRandomizerCS Ring => hPatchesRandomizerCS ??= GetRequired<PatchesRandomizerCS>();

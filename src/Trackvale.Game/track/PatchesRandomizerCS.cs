@@ -28,11 +28,13 @@ public sealed class PatchesRandomizerCS : Behaviour
 
     public ElementsGeneratorCS? hElementsGeneratorCS;
     public CheckPointsMainCS? hCheckPointsMainCS;
+    public InGameScriptCS? hInGameScriptCS;
 
     protected override void OnStart()
     {
         hCheckPointsMainCS = GetRequired<CheckPointsMainCS>();
         hElementsGeneratorCS = GetRequired<ElementsGeneratorCS>();
+        hInGameScriptCS = GetBehaviour<InGameScriptCS>(); // absent in track-only test scenes
 
         instantiateStartPatches();
         hCheckPointsMainCS.SetPathData(0);
