@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trackvale.Engine;
 
@@ -51,8 +53,10 @@ public static class DesktopAudio
             Log.Warning("the sound device refused an audio stream; the game runs silent");
             return false;
         }
-        Raylib.PlayAudioStream(stream);
         _backend = new StreamBackend(stream);
+        _feeding = _backend;
+        unsafe { Raylib.SetAudioStreamCallback(stream, &Fill); }
+        Raylib.PlayAudioStream(stream);
         _audio = audio;
         audio.Backend = _backend;
         return true;
@@ -63,6 +67,7 @@ public static class DesktopAudio
     {
         if (_backend == null) return;
         if (_audio != null && ReferenceEquals(_audio.Backend, _backend)) _audio.Backend = null;
+        _feeding = null;
         Raylib.StopAudioStream(_backend.Stream);
         Raylib.UnloadAudioStream(_backend.Stream);
         Raylib.CloseAudioDevice();
@@ -70,25 +75,45 @@ public static class DesktopAudio
         _audio = null;
     }
 
-    /// <summary>Follows the model each frame and refills every device buffer that has played.</summary>
+    /// <summary>
+    /// Follows the model each frame. The device's own thread pulls the samples through <see cref="Fill"/>, so
+    /// the game's frame never waits on the sound device; the two meet only on <see cref="Gate"/>, held for one
+    /// sync or one mix.
+    /// </summary>
     private sealed class StreamBackend(AudioStream stream) : IAudioBackend
     {
-        private readonly float[] _buffer = new float[BufferFrames];
+        public readonly object Gate = new();
         public AudioStream Stream { get; } = stream;
         public AudioMixer Mixer { get; } = new();
 
         public void Sync(AudioSystem audio)
         {
-            Mixer.Sync(audio);
-            // at most both buffers: a long stall is heard as a gap, never as a burst of catching up
-            for (var n = 0; n < 2 && Raylib.IsAudioStreamProcessed(Stream); n++)
-            {
-                Mixer.Mix(_buffer);
-                unsafe
-                {
-                    fixed (float* p = _buffer) Raylib.UpdateAudioStream(Stream, p, BufferFrames);
-                }
-            }
+            lock (Gate) Mixer.Sync(audio);
+        }
+    }
+
+    private static volatile StreamBackend? _feeding;
+    private static long _framesFed;
+
+    /// <summary>Sample frames the sound device has pulled from the mixer since the program started.</summary>
+    public static long FramesFed => Interlocked.Read(ref _framesFed);
+
+    /// <summary>Called on the sound device's thread for every buffer it needs (mono 32-bit float samples).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        Interlocked.Add(ref _framesFed, frames);
+        var backend = _feeding;
+        if (backend == null) { output.Clear(); return; }
+        try
+        {
+            lock (backend.Gate) backend.Mixer.Mix(output);
+        }
+        catch (Exception)
+        {
+            // nothing may escape into the sound library's thread: this buffer is silence instead
+            output.Clear();
         }
     }
 }

@@ -22,6 +22,14 @@ public class DesktopAudioTests
             var opened = DesktopAudio.Start(host.Runtime);
             Assert.Equal(opened, DesktopAudio.DeviceReady);
             if (!opened) Assert.Equal(warnings + 1, Log.WarningCount);
+            else
+            {
+                // the device's own thread pulls the samples from the mixer
+                var fed = DesktopAudio.FramesFed;
+                var waited = 0;
+                while (DesktopAudio.FramesFed == fed && waited++ < 200) Thread.Sleep(10);
+                Assert.True(DesktopAudio.FramesFed > fed, "the sound device never asked for samples");
+            }
             src!.Play();
             host.StepFrames(2);
             Assert.True(src.IsPlaying);
