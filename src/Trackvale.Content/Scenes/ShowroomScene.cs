@@ -39,12 +39,30 @@ public static class ShowroomScene
         BuildExhaust(car);
         BuildRacingLine(root, car.Transform.LocalPosition.X);
         BuildSparkles(root);
+        BuildSound(root, car);
 
         var cam = new SceneObject("Main Camera", root.Transform) { Tag = "MainCamera" };
         var camera = cam.AddComponent(new Engine.Camera { FieldOfView = 45f, NearClip = 0.2f, FarClip = 400f, ClearFlags = CameraClear.Sky });
         var orbit = cam.AddBehaviour<ShowroomOrbit>();
         orbit.Target = car.Transform.Position + new Vector3(0, 0.75f, 0);
         _ = camera;
+    }
+
+    /// <summary>The menu music, and the car idling at a low rumble.</summary>
+    private static void BuildSound(SceneObject root, SceneObject car)
+    {
+        var music = new SceneObject("Music", root.Transform).AddBehaviour<AudioSource>();
+        music.Clip = SoundBank.Music("menu");
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.PlayOnAwake = true;
+
+        var idle = car.AddBehaviour<AudioSource>();
+        idle.Clip = SoundBank.Get(GameSound.EngineHum);
+        idle.Loop = true;
+        idle.Volume = 0.35f;
+        idle.Pitch = 0.8f;
+        idle.PlayOnAwake = true;
     }
 
     /// <summary>A tail pipe under the rear bumper, puffing grey smoke that rises, swells and thins out.</summary>
