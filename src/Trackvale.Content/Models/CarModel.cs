@@ -30,10 +30,10 @@ public static class CarModel
 
         var wheel = WheelMesh();
         var tyre = new Material(Color.White, name: "car wheel");
-        Part(root, "WheelFL", wheel, tyre, new Vector3(-0.8f, WheelRadius, 1.38f));
-        Part(root, "WheelFR", wheel, tyre, new Vector3(0.8f, WheelRadius, 1.38f), mirror: true);
-        Part(root, "WheelRL", wheel, tyre, new Vector3(-0.8f, WheelRadius, -1.32f));
-        Part(root, "WheelRR", wheel, tyre, new Vector3(0.8f, WheelRadius, -1.32f), mirror: true);
+        Part(root, "WheelFL", wheel, tyre, new Vector3(-0.86f, WheelRadius, 1.38f));
+        Part(root, "WheelFR", wheel, tyre, new Vector3(0.86f, WheelRadius, 1.38f), mirror: true);
+        Part(root, "WheelRL", wheel, tyre, new Vector3(-0.86f, WheelRadius, -1.32f));
+        Part(root, "WheelRR", wheel, tyre, new Vector3(0.86f, WheelRadius, -1.32f), mirror: true);
 
         var lamp = LampMesh();
         var head = new Material(new Color(1f, 0.97f, 0.85f), name: "headlight") { Lit = false };
