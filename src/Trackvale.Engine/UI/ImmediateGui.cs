@@ -168,6 +168,8 @@ public static class ImmediateGui
 public sealed class GuiSystem : EngineSystem
 {
     private readonly List<(GuiEventType type, char ch)> _events = new();
+    // what the layout and event passes would draw; nothing of it is shown, so it is only emptied each frame
+    private readonly UiDrawList _scratch = new();
 
     public override int Order => 110;
 
@@ -190,9 +192,9 @@ public sealed class GuiSystem : EngineSystem
         if (typing.Characters != null)
             foreach (var ch in typing.Characters) _events.Add((GuiEventType.KeyDown, ch));
         if (pointer.Up) _events.Add((GuiEventType.MouseUp, '\0'));
-        var scratch = new UiDrawList();
-        Pass(GuiEventType.Layout, pos, '\0', scratch);
-        foreach (var (type, ch) in _events) Pass(type, pos, ch, scratch);
+        _scratch.Clear();
+        Pass(GuiEventType.Layout, pos, '\0', _scratch);
+        foreach (var (type, ch) in _events) Pass(type, pos, ch, _scratch);
         DrawList.Clear();
         Pass(GuiEventType.Repaint, pos, '\0', DrawList);
         ImmediateGui.EndFrame(pointer.Held && !pointer.Up);
