@@ -107,7 +107,7 @@ public sealed class UiSystem : EngineSystem
     {
         Rebuild();
         var pos = p.Position;
-        Hovered = ControlAt(pos);
+        Hovered = ControlInLayout(pos);
         if (p.Down)
         {
             var target = Hovered;
@@ -124,8 +124,8 @@ public sealed class UiSystem : EngineSystem
         {
             var was = Pressed;
             Pressed = null;
-            Rebuild();
-            var inside = was.Visible && ControlAt(pos) == was;
+            Rebuild(); // the press and drag handlers may have moved or hidden widgets
+            var inside = was.Visible && ControlInLayout(pos) == was;
             Runtime.Guard(was, "pointer up", () => was.HandlePointerUp(pos, inside));
             if (inside) Runtime.Guard(was, "click", was.HandleClick);
         }
@@ -135,6 +135,25 @@ public sealed class UiSystem : EngineSystem
     public Widget? HitTest(Vector2 pixels)
     {
         Rebuild();
+        return HitInLayout(pixels);
+    }
+
+    /// <summary><see cref="ControlAt"/> in the layout as last rebuilt.</summary>
+    private Widget? ControlInLayout(Vector2 pixels)
+    {
+        for (var t = HitInLayout(pixels)?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Widget { IsControl: true } w && w.Enabled)
+                    return w.TakesPointer ? w : null;
+        }
+        return null;
+    }
+
+    /// <summary><see cref="HitTest"/> in the layout as last rebuilt.</summary>
+    private Widget? HitInLayout(Vector2 pixels)
+    {
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
@@ -148,14 +167,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The control that a press at this point goes to: the hit widget's own control or the nearest above it.</summary>
     public Widget? ControlAt(Vector2 pixels)
     {
-        var hit = HitTest(pixels);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-        {
-            foreach (var c in t.SceneObject.Components)
-                if (c is Widget { IsControl: true } w && w.Enabled)
-                    return w.TakesPointer ? w : null;
-        }
-        return null;
+        Rebuild();
+        return ControlInLayout(pixels);
     }
 
     /// <summary>Whether a screen point lies on a widget that blocks the pointer (so game taps there can be ignored).</summary>
@@ -194,7 +207,7 @@ public sealed class UiSystem : EngineSystem
 
     // ---- ordering ----
 
-    /// <summary>Lays out every canvas afresh (each time the pointer is processed, a hit is tested or a draw list is built).</summary>
+    /// <summary>Lays out every canvas afresh (once per pointer update, hit test or draw list, and again after a press's handlers ran).</summary>
     private void Rebuild()
     {
         _entries.Clear();
