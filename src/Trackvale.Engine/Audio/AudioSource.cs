@@ -6,7 +6,7 @@ namespace Trackvale.Engine;
 /// and a time scale of 0 holds it where it is. A disabled source, or one on an inactive object, is silent
 /// and not playing; enabling it (or activating its object) plays it from the start when <see cref="PlayOnAwake"/> is set.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IAwakePlayer
 {
     /// <summary>One-shots that may overlap on one source; a further one replaces the oldest.</summary>
     public const int MaxOneShots = 8;
@@ -29,6 +29,13 @@ public sealed class AudioSource : Component
     internal Voice[]? Shots;
     internal AudioSystem? System;
     internal bool AwakePending;
+
+    bool IAwakePlayer.AwakePending { get => AwakePending; set => AwakePending = value; }
+
+    void IAwakePlayer.PlayIfAwake()
+    {
+        if (PlayOnAwake && IsActiveAndEnabled) Play();
+    }
 
     /// <summary>The clip <see cref="Play"/> plays; changing it stops the clip playing now.</summary>
     public AudioClip? Clip

@@ -31,7 +31,7 @@ public interface IAudioBackend
 public sealed class AudioSystem : EngineSystem
 {
     private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioSource> _awake = new();
+    private readonly AwakeQueue<AudioSource> _awake = new();
     private AudioVoice[] _voices = new AudioVoice[32];
     private int _voiceCount;
     private int _nextVoiceId;
@@ -68,31 +68,13 @@ public sealed class AudioSystem : EngineSystem
         _awake.Remove(s);
     }
 
-    internal void QueueAwake(AudioSource s)
-    {
-        if (s.AwakePending) return;
-        s.AwakePending = true;
-        _awake.Add(s);
-    }
+    internal void QueueAwake(AudioSource s) => _awake.Add(s);
 
-    private void PlayAwakened()
-    {
-        if (_awake.Count == 0) return;
-        for (var i = 0; i < _awake.Count; i++)
-        {
-            var s = _awake[i];
-            if (!s.AwakePending) continue;
-            s.AwakePending = false;
-            if (s.PlayOnAwake && s.IsActiveAndEnabled) s.Play();
-        }
-        _awake.Clear();
-    }
-
-    protected internal override void OnFrameStart() => PlayAwakened();
+    protected internal override void OnFrameStart() => _awake.PlayAll();
 
     protected internal override void OnFrameStep()
     {
-        PlayAwakened();
+        _awake.PlayAll();
         var dt = Runtime.FrameTime;
         var frame = Runtime.FrameCount;
         for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, frame);
@@ -135,7 +117,6 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void OnSceneUnloaded()
     {
-        foreach (var s in _awake) s.AwakePending = false;
         _awake.Clear();
         // the old scene's sources were detached; the device hears that they are gone now
         CollectVoices();

@@ -5,7 +5,7 @@ public sealed class EffectsSystem : EngineSystem
 {
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _awake = new();
+    private readonly AwakeQueue<ParticleSystem> _awake = new();
 
     /// <summary>After animation and audio.</summary>
     public override int Order => 300;
@@ -28,31 +28,13 @@ public sealed class EffectsSystem : EngineSystem
 
     internal void Unregister(LineRenderer l) => _lines.Remove(l);
 
-    internal void QueueAwake(ParticleSystem p)
-    {
-        if (p.AwakePending) return;
-        p.AwakePending = true;
-        _awake.Add(p);
-    }
+    internal void QueueAwake(ParticleSystem p) => _awake.Add(p);
 
-    private void PlayAwakened()
-    {
-        if (_awake.Count == 0) return;
-        for (var i = 0; i < _awake.Count; i++)
-        {
-            var p = _awake[i];
-            if (!p.AwakePending) continue;
-            p.AwakePending = false;
-            if (p.PlayOnAwake && !p.IsDestroyed && p.SceneObject.ActiveInHierarchy) p.Play();
-        }
-        _awake.Clear();
-    }
-
-    protected internal override void OnFrameStart() => PlayAwakened();
+    protected internal override void OnFrameStart() => _awake.PlayAll();
 
     protected internal override void OnFrameStep()
     {
-        PlayAwakened();
+        _awake.PlayAll();
         var dt = Runtime.FrameTime;
         if (dt <= 0f) return;
         for (var i = 0; i < _particleSystems.Count; i++)
@@ -64,7 +46,6 @@ public sealed class EffectsSystem : EngineSystem
 
     protected internal override void OnSceneUnloaded()
     {
-        foreach (var p in _awake) p.AwakePending = false;
         _awake.Clear();
     }
 }

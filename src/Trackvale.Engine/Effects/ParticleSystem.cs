@@ -9,7 +9,7 @@ namespace Trackvale.Engine;
 /// Particles live in a fixed array of <see cref="MaxParticles"/>; random numbers come from a generator
 /// seeded from the runtime's, so a run repeats exactly.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IAwakePlayer
 {
     private const int MaxCyclesPerStep = 64;
 
@@ -22,6 +22,13 @@ public sealed class ParticleSystem : Component
     private float _duration = 5f;
     internal EffectsSystem? System;
     internal bool AwakePending;
+
+    bool IAwakePlayer.AwakePending { get => AwakePending; set => AwakePending = value; }
+
+    void IAwakePlayer.PlayIfAwake()
+    {
+        if (PlayOnAwake && !IsDestroyed && SceneObject.ActiveInHierarchy) Play();
+    }
 
     public const int DefaultMaxParticles = 500;
 
