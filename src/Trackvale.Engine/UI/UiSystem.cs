@@ -87,7 +87,9 @@ public sealed class UiSystem : EngineSystem
             {
                 var typing = TypingSource();
                 var f = Focused;
-                Runtime.Guard(f, "typing", () => f.HandleTyping(typing));
+                // runs every frame while a field has the keyboard, so without a closure
+                try { f.HandleTyping(typing); }
+                catch (Exception ex) { Runtime.ReportFailure(f, "typing", ex); }
             }
         }
     }
