@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trackvale.Engine;
 
 namespace Trackvale.Bench;
@@ -25,20 +24,8 @@ public sealed class EngineFrameBench : IBenchmark
         host.LoadScene("bench");
         host.StepFrames(300); // warm-up: starts, JIT, pools
 
-        const int frames = 600;
-        var samples = new double[5];
-        long bytes = 0;
-        for (var round = 0; round < samples.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++) host.StepFrame();
-            sw.Stop();
-            bytes = Math.Max(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            samples[round] = sw.Elapsed.TotalMicroseconds / frames;
-        }
-        Array.Sort(samples);
-        Console.WriteLine($"rounds (us/frame): {string.Join(", ", samples.Select(s => s.ToString("0.0")))}");
-        Console.WriteLine($"engine-frame: {samples[samples.Length / 2]:0.0} us/frame, {bytes / frames} bytes/frame");
+        var r = Rounds.Measure(5, 600, _ => host.StepFrame());
+        Console.WriteLine($"rounds (us/frame): {r.List("0.0")}");
+        Console.WriteLine($"engine-frame: {r.MedianMicroseconds:0.0} us/frame, {r.BytesPerRepeat} bytes/frame");
     }
 }

@@ -16,24 +16,12 @@ public sealed class PhysicsStepBench : IBenchmark
         host.FrameTime = Runtime.PhysicsStep; // one physics step per frame
         host.StepFrames(500); // warm-up: starts, JIT, pools, trees
 
-        const int steps = 2000;
-        var samples = new double[7];
-        long bytes = 0;
         var before = RoadScene.Contacts;
-        for (var round = 0; round < samples.Length; round++)
-        {
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < steps; i++) host.StepFrame();
-            sw.Stop();
-            bytes = Math.Max(bytes, GC.GetAllocatedBytesForCurrentThread() - allocated);
-            samples[round] = sw.Elapsed.TotalMicroseconds / steps;
-        }
-        Array.Sort(samples);
+        var r = Rounds.Measure(7, 2000, _ => host.StepFrame());
         var world = host.Runtime.System<PhysicsWorld>();
         Console.WriteLine($"colliders: {world.ColliderCount}, contacts begun while measuring: {RoadScene.Contacts - before}");
-        Console.WriteLine($"rounds (us/step): {string.Join(", ", samples.Select(s => s.ToString("0.0")))}");
-        Console.WriteLine($"physics-step: {samples[samples.Length / 2]:0.0} us/step, {bytes / steps} bytes/step");
+        Console.WriteLine($"rounds (us/step): {r.List("0.0")}");
+        Console.WriteLine($"physics-step: {r.MedianMicroseconds:0.0} us/step, {r.BytesPerRepeat} bytes/step");
     }
 }
 

@@ -28,22 +28,15 @@ public sealed class RaycastBench : IBenchmark
             if (Engine.Physics.Linecast(points[i & 4095] + new Vector3(0, 20, 0), points[i & 4095] - new Vector3(0, 100, 0), out _, mask)) hits++;
 
         const int casts = 400_000;
-        var samples = new double[7];
-        for (var round = 0; round < samples.Length; round++)
+        hits = 0;
+        var r = Rounds.Measure(7, casts, i =>
         {
-            hits = 0;
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < casts; i++)
-            {
-                var p = points[i & 4095];
-                if (Engine.Physics.Linecast(p + new Vector3(0, 20, 0), p - new Vector3(0, 100, 0), out _, mask)) hits++;
-            }
-            sw.Stop();
-            samples[round] = sw.Elapsed.TotalMicroseconds / casts;
-        }
-        Array.Sort(samples);
+            var p = points[i & 4095];
+            if (Engine.Physics.Linecast(p + new Vector3(0, 20, 0), p - new Vector3(0, 100, 0), out _, mask)) hits++;
+        });
+        hits /= 7;
         Console.WriteLine($"triangles per patch: {patch.TriangleCount}, hits: {hits} of {casts}");
-        Console.WriteLine($"rounds (us/cast): {string.Join(", ", samples.Select(s => s.ToString("0.000")))}");
-        Console.WriteLine($"raycast: {samples[samples.Length / 2]:0.00} us/cast");
+        Console.WriteLine($"rounds (us/cast): {r.List("0.000")}");
+        Console.WriteLine($"raycast: {r.MedianMicroseconds:0.00} us/cast");
     }
 }
