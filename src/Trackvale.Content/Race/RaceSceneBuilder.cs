@@ -51,14 +51,14 @@ public static class RaceSceneBuilder
 
         new SceneObject("SoundManager").AddBehaviour<SoundManagerCS>();
         BuildRaceController();
-        BuildMenusAndHud();
-        BuildPlayer(theme, car);
+        var fuelLow = BuildMenusAndHud();
+        BuildPlayer(theme, car, fuelLow);
         BuildEnemy();
         BuildMainCamera(theme);
         BuildLauncher();
     }
 
-    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car)
+    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
     {
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(0f, 0.6f, 0f);
@@ -73,7 +73,7 @@ public static class RaceSceneBuilder
 
         controller.m_FinishLine = FinishLine.Template(theme);
         controller.m_PlayerCarLayer = 1 << RaceLayers.PlayerCar;
-        controller.m_FuelLowText = SceneLookupInBuild("HUDMainGroup/HUDGroup/FuelLow").GetRequired<TextMesh>();
+        controller.m_FuelLowText = fuelLow;
 
         var rotation = new SceneObject("PlayerRotation", player.Transform);
         var mesh = new SceneObject("PlayerMesh", rotation.Transform);
@@ -195,7 +195,8 @@ public static class RaceSceneBuilder
         return o;
     }
 
-    private static void BuildMenusAndHud()
+    /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
+    private static TextMesh BuildMenusAndHud()
     {
         if (Menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
         else UiRoot.Create("UI Root (2D)").SceneObject.AddBehaviour<NGUIMenuScript>();
@@ -222,6 +223,7 @@ public static class RaceSceneBuilder
         text.Color = new Color(1f, 0.3f, 0.2f);
         text.CharacterSize = 0.5f;
         fuel.SetActive(false);
+        return text;
     }
 
     /// <summary>Where the start hint sits on the HUD, a little above the middle (clear of the car).</summary>
@@ -253,14 +255,6 @@ public static class RaceSceneBuilder
         mesh.Anchor = TextAnchor.MiddleCenter;
         mesh.Alignment = TextAlignment.Center;
         return mesh;
-    }
-
-    // an inactive object is not found by name, so look below the HUD root directly
-    private static SceneObject SceneLookupInBuild(string path)
-    {
-        var slash = path.IndexOf('/');
-        var root = SceneObject.Find(path[..slash]) ?? throw new MissingComponentException($"no '{path[..slash]}'");
-        return root.Transform.Find(path[(slash + 1)..])?.SceneObject ?? throw new MissingComponentException($"no '{path}'");
     }
 }
 
