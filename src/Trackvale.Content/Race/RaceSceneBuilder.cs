@@ -51,14 +51,14 @@ public static class RaceSceneBuilder
 
         new SceneObject("SoundManager").AddBehaviour<SoundManagerCS>();
         BuildRaceController();
-        BuildMenusAndHud();
-        BuildPlayer(theme, car);
+        var fuelLow = BuildMenusAndHud();
+        BuildPlayer(theme, car, fuelLow);
         BuildEnemy();
         BuildMainCamera(theme);
         BuildLauncher();
     }
 
-    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car)
+    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
     {
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(0f, 0.6f, 0f);
@@ -73,7 +73,7 @@ public static class RaceSceneBuilder
 
         controller.m_FinishLine = FinishLine.Template(theme);
         controller.m_PlayerCarLayer = 1 << RaceLayers.PlayerCar;
-        controller.m_FuelLowText = SceneLookupInBuild("HUDMainGroup/HUDGroup/FuelLow").GetRequired<TextMesh>();
+        controller.m_FuelLowText = fuelLow;
 
         var rotation = new SceneObject("PlayerRotation", player.Transform);
         var mesh = new SceneObject("PlayerMesh", rotation.Transform);
@@ -162,12 +162,7 @@ public static class RaceSceneBuilder
     /// </summary>
     private static SceneObject HudLight(string name, Transform parent, float x)
     {
-        var o = new SceneObject(name, parent, RaceLayers.Hud);
-        o.Transform.Position = HudOrigin + LampRow + new Vector3(x, 0f, 0f);
-        var sprite = o.AddBehaviour<SpriteRenderer>();
-        sprite.Sprite = RaceTextures.IndicatorLamp;
-        sprite.Color = Color.Black;
-        sprite.Size = new Vector2(LampSize, LampSize);
+        var o = HudSprite(name, parent, LampRow + new Vector3(x, 0f, 0f), new Vector2(LampSize, LampSize), RaceTextures.IndicatorLamp, Color.Black);
         HudSprite(name + " rim", parent, LampRow + new Vector3(x, 0f, 0.5f), new Vector2(LampSize + 0.1f, LampSize + 0.1f),
             RaceTextures.IndicatorLamp, new Color(0.42f, 0.43f, 0.46f));
         HudSprite(name + " glint", parent, LampRow + new Vector3(x - LampSize * 0.17f, LampSize * 0.17f, -0.5f), new Vector2(LampSize * 0.3f, LampSize * 0.3f),
@@ -195,7 +190,8 @@ public static class RaceSceneBuilder
         return o;
     }
 
-    private static void BuildMenusAndHud()
+    /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
+    private static TextMesh BuildMenusAndHud()
     {
         if (Menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
         else UiRoot.Create("UI Root (2D)").SceneObject.AddBehaviour<NGUIMenuScript>();
@@ -222,6 +218,7 @@ public static class RaceSceneBuilder
         text.Color = new Color(1f, 0.3f, 0.2f);
         text.CharacterSize = 0.5f;
         fuel.SetActive(false);
+        return text;
     }
 
     /// <summary>Where the start hint sits on the HUD, a little above the middle (clear of the car).</summary>
@@ -233,34 +230,14 @@ public static class RaceSceneBuilder
         o.Transform.Position = HudOrigin + HintPlace;
         var group = new SceneObject("StartHint", o.Transform, RaceLayers.Hud);
         group.Transform.LocalPosition = Vector3.Zero;
-        var title = HudText("Title", group.Transform, new Vector3(0f, 0.3f, 0f), RunLauncher.HintText, 0.5f, Color.White);
-        HudText("Controls", group.Transform, new Vector3(0f, -0.4f, 0f), RunLauncher.ControlsText, 0.3f, new Color(0.84f, 0.88f, 0.95f));
+        // the texts take the group's HUD layer
+        var title = RayMenu.Text(group.Transform, "Title", RunLauncher.HintText, new Vector3(0f, 0.3f, 0f), 0.5f, Color.White);
+        RayMenu.Text(group.Transform, "Controls", RunLauncher.ControlsText, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.84f, 0.88f, 0.95f));
         var plate = new Vector2(10f, 1.75f);
         HudSprite("Plate", group.Transform, HintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
         var launcher = o.AddBehaviour<RunLauncher>();
         launcher.hint = group;
         launcher.title = title;
-    }
-
-    private static TextMesh HudText(string name, Transform parent, Vector3 local, string text, float size, Color color)
-    {
-        var o = new SceneObject(name, parent, RaceLayers.Hud);
-        o.Transform.LocalPosition = local;
-        var mesh = o.AddBehaviour<TextMesh>();
-        mesh.Text = text;
-        mesh.CharacterSize = size;
-        mesh.Color = color;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-        mesh.Alignment = TextAlignment.Center;
-        return mesh;
-    }
-
-    // an inactive object is not found by name, so look below the HUD root directly
-    private static SceneObject SceneLookupInBuild(string path)
-    {
-        var slash = path.IndexOf('/');
-        var root = SceneObject.Find(path[..slash]) ?? throw new MissingComponentException($"no '{path[..slash]}'");
-        return root.Transform.Find(path[(slash + 1)..])?.SceneObject ?? throw new MissingComponentException($"no '{path}'");
     }
 }
 

@@ -12,11 +12,7 @@ internal static class RoadPatches
         return PatchTemplates.Create(design.Name, design.ControlPoints, (root, storedPath) =>
         {
             var (road, props) = cache.Get(storedPath);
-            TrackMeshes.Attach(root, "Road", road.Ground, SurfaceKind.Ground);
-            TrackMeshes.Attach(root, "Markings", road.Markings, SurfaceKind.Decoration);
-            if (road.PitWalls != null) TrackMeshes.Attach(root, "Pit", road.PitWalls, SurfaceKind.Decoration);
-            TrackMeshes.Attach(root, "Roadside", props.Props, SurfaceKind.Decoration);
-            TrackMeshes.Attach(root, "Lamps", props.Lamps, SurfaceKind.Light);
+            TrackMeshes.AttachRoad(root, road, props);
         });
     }
 

@@ -28,15 +28,13 @@ public static class StartStretch
     public static SceneObject Build(string name, TrackPalette palette, int seed)
     {
         var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
-        var road = RoadMeshes.Build(name, StraightPath(Length), design, palette);
-        var props = CityProps.Build(name, StraightPath(Length), design, palette, buildingsEndBy: Length - BuildingGap);
+        var path = StraightPath(Length);
+        var road = RoadMeshes.Build(name, path, design, palette);
+        var props = CityProps.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap);
 
         var root = new SceneObject(name);
         root.Transform.Position = new Vector3(-Length, 0f, 0f);
-        TrackMeshes.Attach(root, "Road", road.Ground, SurfaceKind.Ground);
-        TrackMeshes.Attach(root, "Markings", road.Markings, SurfaceKind.Decoration);
-        TrackMeshes.Attach(root, "Roadside", props.Props, SurfaceKind.Decoration);
-        TrackMeshes.Attach(root, "Lamps", props.Lamps, SurfaceKind.Light);
+        TrackMeshes.AttachRoad(root, road, props);
         TrackMeshes.Attach(root, "Start Gantry", Gantry(palette), SurfaceKind.Decoration);
         return root;
     }

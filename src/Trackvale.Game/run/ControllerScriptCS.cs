@@ -422,10 +422,9 @@ public partial class ControllerScriptCS : Behaviour
     /// <summary>Where the car stands across the road for slot <paramref name="k"/> and steering input <paramref name="i"/>.</summary>
     private Vector3 calculateHorizontalPosition(int k, int i)
     {
-        const float r = 90f / 57.3f;
-        var x = CurrentDirection.X;
-        var z = CurrentDirection.Z;
-        var n = new Vector2(x * MathF.Cos(r) - z * MathF.Sin(r), x * MathF.Sin(r) + z * MathF.Cos(r));
+        // across the road: the heading turned a quarter toward +z
+        var across = CheckPointsMainCS.RotateY0Vector(CurrentDirection, 90f);
+        var n = new Vector2(across.X, across.Z);
         var len = n.Length();
         n = len > 0.00001f ? n / len : Vector2.Zero;
 
