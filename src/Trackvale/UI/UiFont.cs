@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using Raylib_cs;
 using Trackvale.Engine;
 using Trackvale.Engine.UI;
@@ -15,10 +17,23 @@ public sealed class UiFont : ITextMeasurer
     /// <summary>The font rasterised at a whole pixel size near <paramref name="pixels"/>.</summary>
     public static Font At(float pixels) => Fonts.Get(FontStyle.Normal, (int)MathF.Round(pixels));
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontPixels)
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float fontPixels)
     {
         if (text.IsEmpty) return 0f;
-        return Raylib.MeasureTextEx(At(fontPixels), text.ToString(), MathF.Round(fontPixels), 0f).X;
+        // raylib measures a zero-terminated UTF-8 string: encode the span without a string per call (layout measures every frame)
+        var size = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        var utf8 = size <= 512 ? stackalloc byte[size] : (rented = ArrayPool<byte>.Shared.Rent(size));
+        try
+        {
+            utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+            fixed (byte* p = utf8)
+                return Raylib.MeasureTextEx(At(fontPixels), (sbyte*)p, MathF.Round(fontPixels), 0f).X;
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     public float LineHeight(float fontPixels) => MathF.Round(fontPixels) * 1.17f;
