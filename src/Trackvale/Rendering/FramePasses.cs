@@ -27,15 +27,6 @@ public static class FramePasses
         Passes.AddRange(sorted);
     }
 
-    /// <summary>Puts <paramref name="pass"/> in place of every pass of the same order.</summary>
-    public static void Replace(IFramePass pass)
-    {
-        Passes.RemoveAll(p => p.Order == pass.Order);
-        Add(pass);
-    }
-
-    public static bool Remove(IFramePass pass) => Passes.Remove(pass);
-
     public static void Clear() => Passes.Clear();
 
     public static IReadOnlyList<IFramePass> All => Passes;

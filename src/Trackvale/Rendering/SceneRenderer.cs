@@ -46,9 +46,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     public GpuResources Resources { get; } = new();
 
-    /// <summary>Meshes, sprites and texts drawn in the last frame (all cameras).</summary>
-    public int DrawnLastFrame { get; private set; }
-
     private struct TransparentItem
     {
         public Renderer Renderer;
@@ -86,7 +83,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             _seenLoads = runtime.Scenes.LoadCount;
             Resources.PruneUnused();
         }
-        DrawnLastFrame = 0;
         var cameras = Camera.AllInDrawOrder();
         if (cameras.Count == 0)
         {
@@ -192,7 +188,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 if (!batching) { BeginBatchMode(); batching = true; }
                 if (item.Renderer is SpriteRenderer s) _batch.Sprite(s, cam);
                 else if (item.Renderer is TextMesh tm) _batch.Text(tm);
-                DrawnLastFrame++;
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -239,7 +234,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         SetCull(m.DoubleSided ? 0 : 1);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(localToWorld)));
-        DrawnLastFrame++;
     }
 
     /// <summary>Uniforms for quads placed in the world: unlit, fogged, no model matrix, both faces drawn.</summary>
