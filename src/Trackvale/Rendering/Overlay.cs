@@ -14,7 +14,7 @@ public sealed class Overlay : IFramePass
     private readonly double[] _frameMs = new double[120];
     private int _frameIndex, _frameCount;
 
-    public int Order => 3000;
+    public int Order => FramePasses.Overlays;
     public bool ShowStats { get; set; }
     /// <summary>Milliseconds the game logic took in the last frame (set by the program).</summary>
     public double SimMs { get; set; }

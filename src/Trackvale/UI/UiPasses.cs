@@ -47,7 +47,7 @@ public static class UiPasses
 
     public sealed class WidgetPass : IFramePass
     {
-        public int Order => 1000;
+        public int Order => FramePasses.UI;
 
         public void Draw(Runtime runtime)
         {
@@ -60,7 +60,7 @@ public static class UiPasses
     /// <summary>Draws what the last repaint pass of the immediate-mode GUI produced (the passes run in the frame itself).</summary>
     public sealed class ImmediateGuiPass : IFramePass
     {
-        public int Order => 2000;
+        public int Order => FramePasses.ImmediateGui;
 
         public void Draw(Runtime runtime)
         {
