@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Trackvale.Engine.UI;
 using Trackvale.Rendering;
-using EngineColor = Trackvale.Engine.Color;
 using EngineTexture = Trackvale.Engine.Texture2D;
 
 namespace Trackvale.UI;
@@ -25,17 +24,17 @@ public sealed class UiDrawer : IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Fill:
-                    Raylib.DrawRectangleRec(ToRect(c.Pixels), ToColor(c.Color));
+                    Raylib.DrawRectangleRec(ToRect(c.Pixels), SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Frame:
-                    Raylib.DrawRectangleLinesEx(ToRect(c.Pixels), c.Thickness, ToColor(c.Color));
+                    Raylib.DrawRectangleLinesEx(ToRect(c.Pixels), c.Thickness, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Texture when c.Texture != null:
                     var t = _textures.Get(c.Texture);
-                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRect(c.Pixels), Vector2.Zero, 0f, ToColor(c.Color));
+                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRect(c.Pixels), Vector2.Zero, 0f, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Text when c.Text != null:
-                    Font.Draw(c.Text, c.Pixels.X, c.Pixels.Y, c.FontPixels, ToColor(c.Color));
+                    Font.Draw(c.Text, c.Pixels.X, c.Pixels.Y, c.FontPixels, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.ClipBegin:
                     var r = _clips.Count > 0 ? _clips.Peek().Intersect(c.Pixels) : c.Pixels;
@@ -59,12 +58,6 @@ public sealed class UiDrawer : IDisposable
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static Rectangle ToRect(Engine.UI.Rect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    private static Raylib_cs.Color ToColor(EngineColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     public void Dispose()
     {
