@@ -175,7 +175,7 @@ public sealed class WorldBatch
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(Quads);
-        Rlgl.Color4ub(GpuResources.ToByte(color.R), GpuResources.ToByte(color.G), GpuResources.ToByte(color.B), GpuResources.ToByte(color.A));
+        Colour(color);
         Rlgl.Normal3f(0, 0, 1);
         Vertex(a, u0, v0);
         Vertex(b, u1, v0);
