@@ -96,6 +96,9 @@ public sealed class Options
         return o;
     }
 
+    /// <summary>Whether a run that has drawn <paramref name="frames"/> frames over <paramref name="gameTime"/> game seconds has reached --frames or --seconds.</summary>
+    public bool LimitReached(long frames, double gameTime) => frames >= Frames || Seconds is double s && gameTime >= s - 1e-6;
+
     /// <summary>The data folder: the one given, or the user's config folder.</summary>
     public string ResolveDataDir()
     {

@@ -90,7 +90,6 @@ public static class DesktopProgram
         var draw = new Stopwatch();
         var paused = false;
         string? f12Path = null;
-        var maxFrames = o.Frames ?? long.MaxValue;
         // one delegate for every frame: drawing allocates nothing per frame
         void Render()
         {
@@ -106,9 +105,8 @@ public static class DesktopProgram
             draw.Stop();
         }
         Action render = Render;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && stats.Frames < maxFrames)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(stats.Frames, rt.GameTime))
         {
-            if (o.Seconds is double secs && rt.GameTime >= secs - 1e-6) break;
             var dt = Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
             overlay.AddFrameTime(dt * 1000.0);
@@ -141,7 +139,7 @@ public static class DesktopProgram
             overlay.RenderMs = renderMs;
             stats.AddFrame(overlay.SimMs, renderMs, alloc);
 
-            var last = stats.Frames >= maxFrames || rt.QuitRequested || o.Seconds is double s2 && rt.GameTime >= s2 - 1e-6;
+            var last = rt.QuitRequested || o.LimitReached(stats.Frames, rt.GameTime);
             if (f12Path != null)
             {
                 SaveScreenshot(f12Path, overlay);

@@ -67,11 +67,10 @@ public static class Program
         rt.Scenes.LoadNow(rt, firstScene);
         const float dt = 1f / 60f;
         // without a limit a headless run stops after ten minutes of game time
-        var maxFrames = o.Frames ?? (o.Seconds is double s ? long.MaxValue : 36_000);
+        if (o.Frames == null && o.Seconds == null) o.Frames = 36_000;
         var sw = new Stopwatch();
-        while (stats.Frames < maxFrames && !rt.QuitRequested)
+        while (!rt.QuitRequested && !o.LimitReached(stats.Frames, rt.GameTime))
         {
-            if (o.Seconds is double secs && rt.GameTime >= secs - 1e-6) break;
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             rt.RunFrame(dt);

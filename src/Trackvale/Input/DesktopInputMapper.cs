@@ -57,9 +57,6 @@ public sealed class DesktopInputMapper : IInputSource
     /// <summary>Where key strokes start, as a fraction of the window (x right, y up).</summary>
     public Vector2 StrokeOrigin { get; set; } = new(0.5f, 0.6f);
 
-    /// <summary>The steering amount from the keys, −1 (left) .. 1 (right), as ramped so far.</summary>
-    public float KeySteer => _keySteer;
-
     void IInputSource.Fill(InputState next, float deltaTime)
     {
         Raw.FrameTime = deltaTime;

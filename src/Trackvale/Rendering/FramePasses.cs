@@ -4,7 +4,7 @@ namespace Trackvale.Rendering;
 
 /// <summary>
 /// A pass drawn into the window each frame, in ascending <see cref="Order"/>:
-/// the 3D scene (0), world-space effects (100), UI (1000), immediate-mode GUI (2000), overlays (3000).
+/// the 3D scene with its world-space effects (0), UI (1000), immediate-mode GUI (2000), overlays (3000).
 /// </summary>
 public interface IFramePass
 {
@@ -14,7 +14,7 @@ public interface IFramePass
 
 public static class FramePasses
 {
-    public const int Scene = 0, Effects = 100, UI = 1000, ImmediateGui = 2000, Overlays = 3000;
+    public const int Scene = 0, UI = 1000, ImmediateGui = 2000, Overlays = 3000;
 
     private static readonly List<IFramePass> Passes = new();
 
@@ -26,15 +26,6 @@ public static class FramePasses
         Passes.Clear();
         Passes.AddRange(sorted);
     }
-
-    /// <summary>Puts <paramref name="pass"/> in place of every pass of the same order.</summary>
-    public static void Replace(IFramePass pass)
-    {
-        Passes.RemoveAll(p => p.Order == pass.Order);
-        Add(pass);
-    }
-
-    public static bool Remove(IFramePass pass) => Passes.Remove(pass);
 
     public static void Clear() => Passes.Clear();
 

@@ -20,8 +20,12 @@ public sealed unsafe class GpuResources : IDisposable
     public GpuResources()
     {
         Meshes = new UploadCache<EngineMesh, RlMesh>(m => m.Version, UploadMesh, (m, old) => { ReleaseMesh(old); return UploadMesh(m); }, ReleaseMesh);
-        Textures = new UploadCache<EngineTexture, RlTexture>(t => t.Version, UploadTexture, UpdateTexture, Raylib.UnloadTexture);
+        Textures = NewTextureCache();
     }
+
+    /// <summary>A cache of GPU copies of engine textures, each uploaded again (in place where it can) when its pixels change.</summary>
+    public static UploadCache<EngineTexture, RlTexture> NewTextureCache() =>
+        new(t => t.Version, UploadTexture, UpdateTexture, Raylib.UnloadTexture);
 
     /// <summary>
     /// Copies a mesh into raylib's layout and uploads it. Triangles get their last two corners swapped for the

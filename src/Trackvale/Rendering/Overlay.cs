@@ -14,7 +14,7 @@ public sealed class Overlay : IFramePass
     private readonly double[] _frameMs = new double[120];
     private int _frameIndex, _frameCount;
 
-    public int Order => 3000;
+    public int Order => FramePasses.Overlays;
     public bool ShowStats { get; set; }
     /// <summary>Milliseconds the game logic took in the last frame (set by the program).</summary>
     public double SimMs { get; set; }
@@ -27,8 +27,6 @@ public sealed class Overlay : IFramePass
         if (_notices.Count > 4) _notices.RemoveAt(0);
     }
 
-    public IReadOnlyList<string> Notices => _notices.Select(n => n.text).ToList();
-
     public void AddFrameTime(double ms)
     {
         _frameMs[_frameIndex] = ms;
@@ -39,7 +37,9 @@ public sealed class Overlay : IFramePass
     public void Draw(Runtime runtime)
     {
         var now = Raylib.GetTime();
-        _notices.RemoveAll(n => n.until < now);
+        // a loop, not RemoveAll: a predicate capturing the time would be allocated every frame
+        for (var i = _notices.Count - 1; i >= 0; i--)
+            if (_notices[i].until < now) _notices.RemoveAt(i);
         if (ShowStats) DrawStats(runtime);
         if (_notices.Count == 0) return;
         var font = Fonts.Get(FontStyle.Normal, 20);

@@ -27,7 +27,7 @@ public interface IWorldDrawer
 /// </summary>
 public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 {
-    public int Order => 0;
+    public int Order => FramePasses.Scene;
 
     private readonly Shader _shader;
     private RlMaterial _material;
@@ -45,9 +45,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     private Vector3 _curEmission = new(float.NaN);
 
     public GpuResources Resources { get; } = new();
-
-    /// <summary>Meshes, sprites and texts drawn in the last frame (all cameras).</summary>
-    public int DrawnLastFrame { get; private set; }
 
     private struct TransparentItem
     {
@@ -86,7 +83,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             _seenLoads = runtime.Scenes.LoadCount;
             Resources.PruneUnused();
         }
-        DrawnLastFrame = 0;
         var cameras = Camera.AllInDrawOrder();
         if (cameras.Count == 0)
         {
@@ -192,7 +188,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 if (!batching) { BeginBatchMode(); batching = true; }
                 if (item.Renderer is SpriteRenderer s) _batch.Sprite(s, cam);
                 else if (item.Renderer is TextMesh tm) _batch.Text(tm);
-                DrawnLastFrame++;
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -239,7 +234,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         SetCull(m.DoubleSided ? 0 : 1);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(localToWorld)));
-        DrawnLastFrame++;
     }
 
     /// <summary>Uniforms for quads placed in the world: unlit, fogged, no model matrix, both faces drawn.</summary>

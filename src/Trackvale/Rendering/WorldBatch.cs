@@ -28,23 +28,6 @@ public sealed class WorldBatch
         QuadRaw(tex.Id, a, b, c, d, color, u0, v0, u1, v1);
     }
 
-    /// <summary>A square of <paramref name="size"/> facing the camera, centred on <paramref name="centre"/>.</summary>
-    public void Billboard(Engine.Texture2D? texture, Camera camera, Vector3 centre, float size, Color color, float rotationDegrees = 0)
-    {
-        var t = camera.Transform;
-        var right = t.Right;
-        var up = t.Up;
-        if (rotationDegrees != 0)
-        {
-            var q = Quaternion.CreateFromAxisAngle(t.Forward, -rotationDegrees * MathUtil.Deg2Rad);
-            right = Vector3.Transform(right, q);
-            up = Vector3.Transform(up, q);
-        }
-        var hr = right * (size * 0.5f);
-        var hu = up * (size * 0.5f);
-        Quad(texture, centre - hr - hu, centre + hr - hu, centre + hr + hu, centre - hr + hu, color);
-    }
-
     /// <summary>
     /// How what follows is blended: over the picture (alpha) or added to it. Draws what is batched first;
     /// with added light, fog fades towards black so far glows die away instead of turning into fog-coloured patches.
@@ -192,7 +175,7 @@ public sealed class WorldBatch
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(Quads);
-        Rlgl.Color4ub(GpuResources.ToByte(color.R), GpuResources.ToByte(color.G), GpuResources.ToByte(color.B), GpuResources.ToByte(color.A));
+        Colour(color);
         Rlgl.Normal3f(0, 0, 1);
         Vertex(a, u0, v0);
         Vertex(b, u1, v0);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Trackvale.Engine.UI;
-using EngineColor = Trackvale.Engine.Color;
+using Trackvale.Rendering;
 using EngineTexture = Trackvale.Engine.Texture2D;
 
 namespace Trackvale.UI;
@@ -9,7 +9,7 @@ namespace Trackvale.UI;
 /// <summary>Turns a UI draw list (pixels, top-left origin) into Raylib draw calls on the current frame.</summary>
 public sealed class UiDrawer : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (Raylib_cs.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly UploadCache<EngineTexture, Raylib_cs.Texture2D> _textures = GpuResources.NewTextureCache();
     private readonly Stack<Engine.UI.Rect> _clips = new();
 
     public UiDrawer(UiFont font) => Font = font;
@@ -24,17 +24,17 @@ public sealed class UiDrawer : IDisposable
             switch (c.Kind)
             {
                 case UiDrawKind.Fill:
-                    Raylib.DrawRectangleRec(ToRect(c.Pixels), ToColor(c.Color));
+                    Raylib.DrawRectangleRec(ToRect(c.Pixels), SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Frame:
-                    Raylib.DrawRectangleLinesEx(ToRect(c.Pixels), c.Thickness, ToColor(c.Color));
+                    Raylib.DrawRectangleLinesEx(ToRect(c.Pixels), c.Thickness, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Texture when c.Texture != null:
-                    var t = TextureOf(c.Texture);
-                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRect(c.Pixels), Vector2.Zero, 0f, ToColor(c.Color));
+                    var t = _textures.Get(c.Texture);
+                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), ToRect(c.Pixels), Vector2.Zero, 0f, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.Text when c.Text != null:
-                    Font.Draw(c.Text, c.Pixels.X, c.Pixels.Y, c.FontPixels, ToColor(c.Color));
+                    Font.Draw(c.Text, c.Pixels.X, c.Pixels.Y, c.FontPixels, SceneRenderer.ToRl(c.Color));
                     break;
                 case UiDrawKind.ClipBegin:
                     var r = _clips.Count > 0 ? _clips.Peek().Intersect(c.Pixels) : c.Pixels;
@@ -57,37 +57,10 @@ public sealed class UiDrawer : IDisposable
     private static void Scissor(Engine.UI.Rect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
-    /// <summary>The GPU copy of a texture, uploaded again when its pixels changed (its version moved on).</summary>
-    private Raylib_cs.Texture2D TextureOf(EngineTexture t)
-    {
-        if (_textures.TryGetValue(t, out var e) && e.version == t.Version) return e.tex;
-        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
-        var pixels = t.GetRawData();
-        Raylib_cs.Texture2D tex;
-        unsafe
-        {
-            fixed (byte* p = pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-        }
-        Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-        _textures[t] = (tex, t.Version);
-        return tex;
-    }
-
     private static Rectangle ToRect(Engine.UI.Rect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    private static Raylib_cs.Color ToColor(EngineColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
     }
 }

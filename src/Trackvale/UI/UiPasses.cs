@@ -6,8 +6,8 @@ namespace Trackvale.UI;
 
 /// <summary>
 /// The window's UI passes: widgets of every canvas at order 1000 and the immediate-mode GUI's repaint at
-/// order 2000. The font is loaded on the first frame drawn and also becomes the measurer of text layout,
-/// so wrapping and alignment use the real glyph widths.
+/// order 2000. On the first frame drawn the real font becomes the measurer of text layout, so wrapping and
+/// alignment use the real glyph widths.
 /// </summary>
 public static class UiPasses
 {
@@ -23,7 +23,7 @@ public static class UiPasses
         FramePasses.Add(new ImmediateGuiPass());
     }
 
-    /// <summary>The drawer, created with the font on first use (needs the window to be open).</summary>
+    /// <summary>The drawer, created on first use (needs the window to be open).</summary>
     public static UiDrawer Drawer
     {
         get
@@ -31,25 +31,23 @@ public static class UiPasses
             if (_drawer != null) return _drawer;
             var font = new UiFont();
             TextLayout.Measurer = font;
-            Log.Info($"UI font: {font.Source}");
             return _drawer = new UiDrawer(font);
         }
     }
 
-    /// <summary>Releases the font and textures (before the window closes).</summary>
+    /// <summary>Releases the textures (before the window closes; the font atlases go with <see cref="Fonts.UnloadAll"/>).</summary>
     public static void Shutdown()
     {
         _registered = false;
         if (_drawer == null) return;
         TextLayout.Measurer = ApproximateTextMeasurer.Instance;
         _drawer.Dispose();
-        _drawer.Font.Dispose();
         _drawer = null;
     }
 
     public sealed class WidgetPass : IFramePass
     {
-        public int Order => 1000;
+        public int Order => FramePasses.UI;
 
         public void Draw(Runtime runtime)
         {
@@ -62,7 +60,7 @@ public static class UiPasses
     /// <summary>Draws what the last repaint pass of the immediate-mode GUI produced (the passes run in the frame itself).</summary>
     public sealed class ImmediateGuiPass : IFramePass
     {
-        public int Order => 2000;
+        public int Order => FramePasses.ImmediateGui;
 
         public void Draw(Runtime runtime)
         {

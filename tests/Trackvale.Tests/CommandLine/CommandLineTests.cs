@@ -45,6 +45,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_run_ends_at_its_frame_count_or_its_game_seconds_whichever_comes_first()
+    {
+        var o = Options.Parse(new[] { "--frames", "10", "--seconds", "2" });
+        Assert.False(o.LimitReached(9, 1.9));
+        Assert.True(o.LimitReached(10, 0.1));
+        Assert.True(o.LimitReached(3, 2.0));
+        Assert.False(Options.Parse(Array.Empty<string>()).LimitReached(1_000_000, 1e6));
+    }
+
+    [Fact]
     public void An_unknown_scene_is_a_usage_error()
     {
         var dir = TempDir();

@@ -68,6 +68,7 @@ public class GalleryScreenshotTests
         finally
         {
             UiPasses.Shutdown();
+            Trackvale.Rendering.Fonts.UnloadAll();
             Raylib.CloseWindow();
             Screen.Width = oldW;
             Screen.Height = oldH;
