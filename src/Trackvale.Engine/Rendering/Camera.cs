@@ -44,9 +44,22 @@ public sealed class Camera : Component
     public static List<Camera> AllInDrawOrder()
     {
         var list = new List<Camera>();
-        foreach (var c in Live) if (c.IsUsable) list.Add(c);
-        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        AllInDrawOrder(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the usable cameras in drawing order, allocating nothing.</summary>
+    public static void AllInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in Live)
+        {
+            if (!c.IsUsable) continue;
+            // insert after every camera of the same or lower depth: equal depths keep their creation order
+            var at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
     }
 
     private bool IsUsable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && Runtime.HasCurrent && SceneObject.Runtime == Runtime.Current;

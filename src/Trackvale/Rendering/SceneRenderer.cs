@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     private readonly List<IWorldDrawer> _drawers = new();
     private readonly Plane[] _frustum = new Plane[6];
     private readonly WorldBatch _batch;
+    private readonly List<Camera> _cameras = new();
     private int _seenLoads = -1;
 
     // uniform values last set, so unchanged ones are not sent again
@@ -83,7 +84,8 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             _seenLoads = runtime.Scenes.LoadCount;
             Resources.PruneUnused();
         }
-        var cameras = Camera.AllInDrawOrder();
+        var cameras = _cameras;
+        Camera.AllInDrawOrder(cameras);
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
