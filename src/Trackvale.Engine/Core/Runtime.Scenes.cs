@@ -1,0 +1,31 @@
+namespace Trackvale.Engine;
+
+// Replacing one scene with another.
+public sealed partial class Runtime
+{
+    /// <summary>Tears the current scene down and builds another; called by the scene list at the end of a frame.</summary>
+    internal void ReplaceScene(Action build)
+    {
+        var roots = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (o != null && o.Transform.Parent == null) roots.Add(o);
+        foreach (var r in roots) r.DestroyNow();
+        _delayedDestroys.Clear();
+        _destroyNow.Clear();
+        _routines.Clear();
+        _timedCalls.Clear();
+        _startQueue.Clear();
+        Compact();
+        foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
+        SceneLoadTime = _frameGameTime;
+        RenderSettings.Reset(); // fog, ambient and sky belong to the scene
+        TimeScale = TimeScale; // kept: the time scale survives a load
+        using (BeginBuild())
+        {
+            try { build(); }
+            catch (Exception ex) { ReportFailure(null, "scene build", ex); }
+        }
+    }
+
+    public float TimeSinceSceneLoad => GameTime - SceneLoadTime;
+}
