@@ -9,7 +9,7 @@ public sealed class AnimationSystem : EngineSystem
     private readonly List<Animation> _players = new();
     private readonly List<Animator> _animators = new();
 
-    public override int Order => 100;
+    public override int Order => FrameOrder.Systems.Animation;
 
     internal void Add(Animation a) => _players.Add(a);
     internal void Remove(Animation a) => _players.Remove(a);

@@ -37,8 +37,7 @@ public sealed class AudioSystem : EngineSystem
     private int _nextVoiceId;
     private float _masterVolume = 1f;
 
-    /// <summary>After animation, before particles.</summary>
-    public override int Order => 200;
+    public override int Order => FrameOrder.Systems.Audio;
 
     /// <summary>The sound device, or null to run silent (headless).</summary>
     public IAudioBackend? Backend { get; set; }

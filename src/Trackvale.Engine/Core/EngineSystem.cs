@@ -5,7 +5,7 @@ public abstract class EngineSystem
 {
     public Runtime Runtime { get; internal set; } = null!;
 
-    /// <summary>Lower runs first within each phase.</summary>
+    /// <summary>Lower runs first within each phase; each system's place is named in <see cref="FrameOrder.Systems"/>.</summary>
     public virtual int Order => 0;
 
     protected internal virtual void OnRegistered() { }

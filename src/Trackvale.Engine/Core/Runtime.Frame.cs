@@ -23,7 +23,7 @@ public sealed partial class Runtime
         FrameTime = scaled;
 
         // 1. input
-        for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], 0);
+        for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], SystemPhase.FrameStart);
 
         // 2. starts
         RunStarts();
@@ -45,7 +45,7 @@ public sealed partial class Runtime
                 try { b.OnPhysicsStep(); }
                 catch (Exception ex) { ReportFailure(b, "physics step", ex); }
             }
-            for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], 1);
+            for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], SystemPhase.PhysicsStep);
             ResumeRoutines(WaitKind.PhysicsStep);
             InPhysicsStep = false;
         }
@@ -64,7 +64,7 @@ public sealed partial class Runtime
         }
         ResumeRoutines(WaitKind.NextFrame);
         RunTimedCalls();
-        for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], 2);
+        for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], SystemPhase.FrameStep);
         count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
@@ -88,14 +88,17 @@ public sealed partial class Runtime
         Scenes.CarryOutPendingLoad(this);
     }
 
-    private void GuardSystem(EngineSystem s, int phase)
+    /// <summary>The three points of the frame where the engine systems are stepped.</summary>
+    private enum SystemPhase { FrameStart, PhysicsStep, FrameStep }
+
+    private void GuardSystem(EngineSystem s, SystemPhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.OnFrameStart(); break;
-                case 1: s.OnPhysicsStep(); break;
+                case SystemPhase.FrameStart: s.OnFrameStart(); break;
+                case SystemPhase.PhysicsStep: s.OnPhysicsStep(); break;
                 default: s.OnFrameStep(); break;
             }
         }

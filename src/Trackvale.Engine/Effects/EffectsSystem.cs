@@ -7,8 +7,7 @@ public sealed class EffectsSystem : EngineSystem
     private readonly List<LineRenderer> _lines = new();
     private readonly AwakeQueue<ParticleSystem> _awake = new();
 
-    /// <summary>After animation and audio.</summary>
-    public override int Order => 300;
+    public override int Order => FrameOrder.Systems.Effects;
 
     /// <summary>Every attached particle system, in the order they were attached.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;

@@ -12,8 +12,7 @@ public sealed class InputSystem : EngineSystem
     private InputState _previous = new();
     private string _typed = "";
 
-    /// <summary>Runs before every other system, so behaviours see this frame's input.</summary>
-    public override int Order => -1000;
+    public override int Order => FrameOrder.Systems.Input;
 
     /// <summary>Where input comes from; with none every frame is empty.</summary>
     public IInputSource? Source { get; set; }

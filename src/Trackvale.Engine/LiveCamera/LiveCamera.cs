@@ -155,7 +155,7 @@ public sealed class LiveCameraSystem : EngineSystem
 {
     private readonly List<LiveCameraTexture> _playing = new();
 
-    public override int Order => -50;
+    public override int Order => FrameOrder.Systems.LiveCamera;
 
     internal void Add(LiveCameraTexture t) { if (!_playing.Contains(t)) _playing.Add(t); }
     internal void Remove(LiveCameraTexture t) => _playing.Remove(t);

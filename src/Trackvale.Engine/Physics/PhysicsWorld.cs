@@ -15,6 +15,8 @@ namespace Trackvale.Engine;
 /// </remarks>
 public sealed class PhysicsWorld : EngineSystem
 {
+    public override int Order => FrameOrder.Systems.Physics;
+
     /// <summary>Colliders wider than this along x are kept aside and tested by every ray.</summary>
     private const float WideExtent = 40f;
 

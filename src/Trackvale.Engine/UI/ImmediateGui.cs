@@ -171,7 +171,7 @@ public sealed class GuiSystem : EngineSystem
     // what the layout and event passes would draw; nothing of it is shown, so it is only emptied each frame
     private readonly UiDrawList _scratch = new();
 
-    public override int Order => 110;
+    public override int Order => FrameOrder.Systems.ImmediateGui;
 
     /// <summary>What the last repaint pass drew (pixels, top-left origin).</summary>
     public UiDrawList DrawList { get; } = new();

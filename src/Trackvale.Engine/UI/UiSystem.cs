@@ -28,7 +28,7 @@ public sealed class UiSystem : EngineSystem
         public Color Tint;
     }
 
-    public override int Order => 100;
+    public override int Order => FrameOrder.Systems.UI;
 
     /// <summary>The control the pointer is over (or null), as of the last pointer update.</summary>
     public Widget? Hovered { get; private set; }

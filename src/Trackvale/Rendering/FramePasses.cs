@@ -3,8 +3,7 @@ using Trackvale.Engine;
 namespace Trackvale.Rendering;
 
 /// <summary>
-/// A pass drawn into the window each frame, in ascending <see cref="Order"/>:
-/// the 3D scene with its world-space effects (0), UI (1000), immediate-mode GUI (2000), overlays (3000).
+/// A pass drawn into the window each frame, in ascending <see cref="Order"/> (one of <see cref="FrameOrder.Passes"/>).
 /// </summary>
 public interface IFramePass
 {
@@ -14,8 +13,6 @@ public interface IFramePass
 
 public static class FramePasses
 {
-    public const int Scene = 0, UI = 1000, ImmediateGui = 2000, Overlays = 3000;
-
     private static readonly List<IFramePass> Passes = new();
 
     public static void Add(IFramePass pass)

@@ -5,7 +5,7 @@ using Trackvale.Engine;
 namespace Trackvale.Rendering;
 
 /// <summary>
-/// Frame pass 3000, on top of everything: the frame-time overlay (F3) with frame time, frames per second and
+/// The last frame pass, on top of everything: the frame-time overlay (F3) with frame time, frames per second and
 /// simulation time, and short notices ("the camera picture could not be read") shown for a few seconds.
 /// </summary>
 public sealed class Overlay : IFramePass
@@ -14,7 +14,7 @@ public sealed class Overlay : IFramePass
     private readonly double[] _frameMs = new double[120];
     private int _frameIndex, _frameCount;
 
-    public int Order => FramePasses.Overlays;
+    public int Order => FrameOrder.Passes.Overlays;
     public bool ShowStats { get; set; }
     /// <summary>Milliseconds the game logic took in the last frame (set by the program).</summary>
     public double SimMs { get; set; }

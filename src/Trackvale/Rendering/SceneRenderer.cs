@@ -27,7 +27,7 @@ public interface IWorldDrawer
 /// </summary>
 public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 {
-    public int Order => FramePasses.Scene;
+    public int Order => FrameOrder.Passes.Scene;
 
     private readonly Shader _shader;
     private RlMaterial _material;

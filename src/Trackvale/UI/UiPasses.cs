@@ -5,9 +5,9 @@ using Trackvale.Rendering;
 namespace Trackvale.UI;
 
 /// <summary>
-/// The window's UI passes: widgets of every canvas at order 1000 and the immediate-mode GUI's repaint at
-/// order 2000. On the first frame drawn the real font becomes the measurer of text layout, so wrapping and
-/// alignment use the real glyph widths.
+/// The window's UI passes: widgets of every canvas and, above them, the immediate-mode GUI's repaint. On the
+/// first frame drawn the real font becomes the measurer of text layout, so wrapping and alignment use the
+/// real glyph widths.
 /// </summary>
 public static class UiPasses
 {
@@ -47,7 +47,7 @@ public static class UiPasses
 
     public sealed class WidgetPass : IFramePass
     {
-        public int Order => FramePasses.UI;
+        public int Order => FrameOrder.Passes.UI;
 
         public void Draw(Runtime runtime)
         {
@@ -60,7 +60,7 @@ public static class UiPasses
     /// <summary>Draws what the last repaint pass of the immediate-mode GUI produced (the passes run in the frame itself).</summary>
     public sealed class ImmediateGuiPass : IFramePass
     {
-        public int Order => FramePasses.ImmediateGui;
+        public int Order => FrameOrder.Passes.ImmediateGui;
 
         public void Draw(Runtime runtime)
         {

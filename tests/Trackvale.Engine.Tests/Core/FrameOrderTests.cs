@@ -126,4 +126,20 @@ public class FrameOrderTests
         Assert.InRange(Time.TimeSinceSceneLoad, 0.49f, 0.52f);
         Assert.True(Time.GameTime > 1.4f);
     }
+
+    [Fact]
+    public void The_named_orders_step_input_first_and_effects_last_and_draw_the_overlays_on_top()
+    {
+        int[] systems =
+        {
+            FrameOrder.Systems.Input, FrameOrder.Systems.LiveCamera, FrameOrder.Systems.Physics,
+            FrameOrder.Systems.UI, FrameOrder.Systems.ImmediateGui, FrameOrder.Systems.Audio, FrameOrder.Systems.Effects,
+        };
+        int[] passes = { FrameOrder.Passes.Scene, FrameOrder.Passes.UI, FrameOrder.Passes.ImmediateGui, FrameOrder.Passes.Overlays };
+        Assert.Equal(systems.Distinct().Order(), systems);
+        Assert.Equal(passes.Distinct().Order(), passes);
+        Assert.InRange(FrameOrder.Systems.Animation, FrameOrder.Systems.Physics + 1, FrameOrder.Systems.Audio - 1);
+        Assert.Equal(FrameOrder.Systems.Input, new InputSystem().Order);
+        Assert.Equal(FrameOrder.Systems.Effects, new EffectsSystem().Order);
+    }
 }
