@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Trackvale;
 
@@ -18,14 +19,48 @@ public sealed class Options
     public bool SizeGiven;
     public bool Fullscreen;
     public string? Report;
-    public string? PrintCarCodes;
     public string? CameraImage;
     public bool Help;
+    public bool ShowVersion;
 
-    public const string Usage =
-        "usage: trackvale [--scene NAME] [--menus plain|toolkit] [--headless] [--frames N] [--seconds S]\n" +
-        "                 [--screenshot FILE] [--autopilot] [--seed N] [--data-dir DIR] [--size WxH]\n" +
-        "                 [--fullscreen] [--report FILE] [--print-car-codes DIR] [--camera-image FILE]";
+    /// <summary>One line per option, in the order --help shows them.</summary>
+    public static readonly (string option, string what)[] OptionLines =
+    [
+        ("--scene NAME", "start in this scene (default: the first one below)"),
+        ("--headless", "no window: a simulated clock at 60 frames per second, as fast as the machine goes"),
+        ("--frames N", "quit after N frames"),
+        ("--seconds S", "quit after S seconds of game time (a headless run without a limit stops after 36000 frames)"),
+        ("--autopilot", "a driver plays through the same inputs a person uses (Enter, tilt, strokes)"),
+        ("--seed N", "the seed of the game's random numbers (default 0)"),
+        ("--report FILE", "write a JSON summary of the run to FILE at exit (its folder must exist)"),
+        ("--screenshot FILE", "save the last frame of a window run to FILE as PNG (its folder must exist)"),
+        ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
+        ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
+        ("--fullscreen", "start in fullscreen"),
+        ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (no scene shows the camera yet)"),
+        ("--menus plain|toolkit", "which menu controller the race scenes carry (neither draws its menus yet)"),
+        ("--help", "show this text"),
+        ("--version", "show the version"),
+    ];
+
+    /// <summary>The --help text: the usage, every option on a line of its own, and the scene names.</summary>
+    public static string HelpText(IEnumerable<string> sceneNames)
+    {
+        var width = OptionLines.Max(l => l.option.Length) + 2;
+        var lines = new List<string> { "usage: trackvale [options]", "", "options:" };
+        foreach (var (option, what) in OptionLines) lines.Add("  " + option.PadRight(width) + what);
+        lines.Add("");
+        lines.Add("scenes: " + string.Join(", ", sceneNames.Select(n => n.Contains(' ') ? $"\"{n}\"" : n)));
+        lines.Add("exit status: " + ExitStatuses);
+        return string.Join("\n", lines);
+    }
+
+    public const string ExitStatuses = "0 done, 2 bad arguments or no window";
+
+    /// <summary>The program's version, as built (with the commit it was built from, when known).</summary>
+    public static string Version =>
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Options).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with one clear line when they are wrong.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -39,6 +74,12 @@ public sealed class Options
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{a} needs a value");
                 return args[++i];
+            }
+            string PathValue(string kind)
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs {kind}, not an empty name");
+                return v;
             }
             switch (a)
             {
@@ -64,7 +105,7 @@ public sealed class Options
                         o.Seconds = s;
                         break;
                     }
-                case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot": o.Screenshot = PathValue("a file name"); break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--seed":
                     {
@@ -73,7 +114,7 @@ public sealed class Options
                             throw new UsageException($"--seed takes a whole number, not '{v}'");
                         break;
                     }
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue("a folder name"); break;
                 case "--size":
                     {
                         var v = Value();
@@ -86,10 +127,11 @@ public sealed class Options
                         break;
                     }
                 case "--fullscreen": o.Fullscreen = true; break;
-                case "--report": o.Report = Value(); break;
-                case "--print-car-codes": o.PrintCarCodes = Value(); break;
-                case "--camera-image": o.CameraImage = Value(); break;
+                case "--report": o.Report = PathValue("a file name"); break;
+                case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
+                case "--camera-image": o.CameraImage = PathValue("a file name"); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new UsageException($"unknown argument '{a}' (try --help)");
             }
         }

@@ -15,7 +15,14 @@ public static class Program
             Console.Error.WriteLine($"trackvale: {ex.Message}");
             return 2;
         }
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.ShowVersion) { Console.WriteLine("trackvale " + Options.Version); return 0; }
+        if (o.Help)
+        {
+            var names = new SceneList();
+            RegisterScenes(names);
+            Console.WriteLine(Options.HelpText(names.Names));
+            return 0;
+        }
 
         Log.ToStandardError = true;
         string dataDir;
@@ -33,9 +40,7 @@ public static class Program
 
         var rt = new Runtime(dataDir, o.Seed);
         RaceSceneBuilder.Menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
-        GameContent.RegisterScenes(rt.Scenes);
-        Rendering.OrientationScene.Register(rt.Scenes);
-        Rendering.EffectsCheckScene.Register(rt.Scenes);
+        RegisterScenes(rt.Scenes);
         var first = 0;
         if (o.Scene != null)
         {
@@ -56,6 +61,14 @@ public static class Program
             rt.Preferences.Flush();
             Log.OpenFile(null);
         }
+    }
+
+    /// <summary>The build list: the game's scenes, then the renderer's check scenes.</summary>
+    private static void RegisterScenes(SceneList scenes)
+    {
+        GameContent.RegisterScenes(scenes);
+        Rendering.OrientationScene.Register(scenes);
+        Rendering.EffectsCheckScene.Register(scenes);
     }
 
     /// <summary>No window: a simulated clock at 60 frames per second, as fast as the machine goes.</summary>

@@ -17,6 +17,11 @@ public class CommandLineTests
     [InlineData("--bogus", null)]
     [InlineData("--scene", null)]
     [InlineData("--scene", "--headless")]
+    [InlineData("--report", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--camera-image", " ")]
+    [InlineData("--print-car-codes", "codes")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(string flag, string? value)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
@@ -102,13 +107,24 @@ public class CommandLineTests
 
     internal static (int code, string err) RunMain(string[] args)
     {
+        var (code, _, err) = RunMainWithOutput(args);
+        return (code, err);
+    }
+
+    internal static (int code, string stdout, string err) RunMainWithOutput(string[] args)
+    {
         lock (ConsoleLock)
         {
-            var saved = Console.Error;
-            var sw = new StringWriter();
-            Console.SetError(sw);
-            try { return (Program.Main(args), sw.ToString()); }
-            finally { Console.SetError(saved); }
+            var (savedOut, savedErr) = (Console.Out, Console.Error);
+            var (o, e) = (new StringWriter(), new StringWriter());
+            Console.SetOut(o);
+            Console.SetError(e);
+            try { return (Program.Main(args), o.ToString(), e.ToString()); }
+            finally
+            {
+                Console.SetOut(savedOut);
+                Console.SetError(savedErr);
+            }
         }
     }
 }

@@ -1,0 +1,44 @@
+using System.Reflection;
+using static Trackvale.Tests.CommandLine.CommandLineTests;
+
+namespace Trackvale.Tests.CommandLine;
+
+public class HelpTests
+{
+    [Fact]
+    public void Help_gives_every_option_a_line_of_its_own_and_names_the_scenes()
+    {
+        var (code, stdout, err) = RunMainWithOutput(["--help"]);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var lines = stdout.Split('\n');
+        foreach (var (option, _) in Options.OptionLines)
+            Assert.Single(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
+        var scenes = Assert.Single(lines, l => l.StartsWith("scenes: ", StringComparison.Ordinal));
+        foreach (var name in new[] { "showroom", "ui-gallery", "\"Euro City\"", "render-orientation", "render-effects" })
+            Assert.Contains(name, scenes);
+        Assert.DoesNotContain("--print-car-codes", stdout);
+    }
+
+    [Fact]
+    public void Every_option_that_help_offers_is_one_the_program_takes()
+    {
+        var samples = new Dictionary<string, string> { ["--size"] = "800x600", ["--menus"] = "toolkit", ["--frames"] = "3", ["--seconds"] = "1", ["--seed"] = "7" };
+        foreach (var (line, _) in Options.OptionLines)
+        {
+            var flag = line.Split(' ')[0];
+            var args = line.Contains(' ') ? new[] { flag, samples.GetValueOrDefault(flag, "x") } : new[] { flag };
+            Options.Parse(args); // throws a usage error for an option it does not know
+        }
+    }
+
+    [Fact]
+    public void Version_prints_the_built_version()
+    {
+        var (code, stdout, _) = RunMainWithOutput(["--version"]);
+        Assert.Equal(0, code);
+        var built = typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal("trackvale " + built, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", built);
+    }
+}
