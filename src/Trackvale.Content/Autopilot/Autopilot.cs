@@ -81,7 +81,7 @@ public sealed class Autopilot : IInputSource
         var run = _run;
         var car = _car!;
 
-        if (run.iMenuStatus == 2 && _hands.IsIdle)
+        if (run.iMenuStatus == InGameScriptCS.MenuStatus.MenusUp && _hands.IsIdle)
         {
             _hands.PressKey(Key.Enter);
             Launches++;

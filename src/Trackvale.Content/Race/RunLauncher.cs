@@ -66,9 +66,9 @@ public sealed class RunLauncher : Behaviour
 
     private Stage StageOf(InGameScriptCS run)
     {
-        if (!_launched) return run.iMenuStatus == 2 && !run.IsAnyDialogOpen() ? Stage.Waiting : Stage.Running;
+        if (!_launched) return run.iMenuStatus == InGameScriptCS.MenuStatus.MenusUp && !run.IsAnyDialogOpen() ? Stage.Waiting : Stage.Running;
         if (RunOutcome.End != "none") return Stage.Over;
-        if (run.iPauseStatus == 2) return Stage.Paused;
+        if (run.iPauseStatus == InGameScriptCS.PauseStatus.Paused) return Stage.Paused;
         return Stage.Running;
     }
 }

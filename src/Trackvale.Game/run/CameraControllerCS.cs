@@ -24,9 +24,20 @@ public class CameraControllerCS : Behaviour
     public float fCameraRotationZ;
     public float fCameraPositionY = 35f;
     public float fCameraPositionX = -10f;
-    /// <summary>0 idle, 1 following, 2 death view.</summary>
+    /// <summary>One of <see cref="CameraState"/>.</summary>
     public int iCameraState;
     public float fCamShakeImpulse;
+
+    /// <summary>Values of <see cref="iCameraState"/>.</summary>
+    public static class CameraState
+    {
+        /// <summary>Before a run: the camera stays where it is.</summary>
+        public const int Idle = 0;
+        /// <summary>Behind and above the car.</summary>
+        public const int Following = 1;
+        /// <summary>Raised above the wreck, looking down.</summary>
+        public const int DeathView = 2;
+    }
 
     protected override void OnStart()
     {
@@ -40,16 +51,16 @@ public class CameraControllerCS : Behaviour
         var euler = tCamera.LocalEulerAngles;
         fCameraRotationX = euler.X;
         fCameraRotationZ = euler.Z;
-        iCameraState = 0;
+        iCameraState = CameraState.Idle;
         fCamShakeImpulse = 0f;
     }
 
-    /// <summary>Starts following (the run controller writes the field directly).</summary>
-    public void launchGame() => iCameraState = 1;
+    /// <summary>Starts following the car.</summary>
+    public void launchGame() => iCameraState = CameraState.Following;
 
     protected override void OnFrameStep()
     {
-        if (hInGameScriptCS.m_IsGameRunning && hInGameScriptCS.CurrentEnergy <= 0) iCameraState = 2;
+        if (hInGameScriptCS.m_IsGameRunning && hInGameScriptCS.CurrentEnergy <= 0) iCameraState = CameraState.DeathView;
     }
 
     protected override void OnPhysicsStep() => CameraMain();
@@ -64,7 +75,7 @@ public class CameraControllerCS : Behaviour
         tCamera.LocalEulerAngles = new Vector3(fCameraRotationX, fCurrentCamDir, fCameraRotationZ);
         v3CamDirection = rotateAlongY(new Vector3(-1f, 0f, 0f), -angle);
 
-        if (iCameraState == 1)
+        if (iCameraState == CameraState.Following)
         {
             fCameraLerpValue = 30f;
             var b = tPlayerMesh.Position;
@@ -74,7 +85,7 @@ public class CameraControllerCS : Behaviour
                 MathUtil.Lerp(c.Y, b.Y + fCameraPositionY, dt * 70f),
                 MathUtil.Lerp(c.Z, b.Z + v3CamDirection.Z * fCameraDistance, dt * 50f));
         }
-        else if (iCameraState == 2)
+        else if (iCameraState == CameraState.DeathView)
         {
             fCameraLerpValue = 30f;
             var p = tPlayerMesh.Position + v3CamDirection * fCameraDistance;

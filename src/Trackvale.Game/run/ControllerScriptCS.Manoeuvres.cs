@@ -263,16 +263,13 @@ public partial class ControllerScriptCS
     {
         hCameraControllerCS.fCamShakeImpulse = 1.0f;
         iLanePosition = iLastLanePosition;
-        if (hEnemyControllerCS.iEnemyState == 2 || hEnemyControllerCS.iEnemyState == 3)
+        if (hEnemyControllerCS.processStumble())
         {
-            hEnemyControllerCS.iEnemyState = 0;
             hInGameScriptCS.CurrentEnergy -= 100;
             hCameraControllerCS.fCamShakeImpulse = 1.3f;
         }
         else
         {
-            hEnemyControllerCS.fStumbleStartTime = Time.GameTime;
-            hEnemyControllerCS.iEnemyState = 2;
             if (!mecanimEnabled) aPlayer!.PlayQueued("run", QueueMode.CompleteOthers);
             hPlayerFrontColliderScriptCS.activateCollider();
             hPlayerSidesColliderScriptCS.activateCollider();

@@ -207,7 +207,7 @@ public partial class ControllerScriptCS : Behaviour
     public void launchGame()
     {
         StopRoutine("playIdleAnimations");
-        hEnemyControllerCS.iEnemyState = 2;
+        hEnemyControllerCS.launchEnemy();
         if (mecanimEnabled) aPlayerMecAnim!.SetBool("RunAnim", true);
         else
         {
@@ -487,15 +487,14 @@ public partial class ControllerScriptCS : Behaviour
                 aPlayerMecAnim.SetBool("RunAnim", false);
             }
             else aPlayer!.CrossFade("death", 0.1f);
-            hEnemyControllerCS.iEnemyState = 4;
+            hEnemyControllerCS.playDeathAnimation();
             if (hInGameScriptCS.isCustomMenuEnabled()) hMenuScriptCS!.hideHUDElements();
             fDeathAnimStartTime = Time.GameTime;
             return false;
         }
         if (m_DeathMenuIsSet || Time.GameTime - fDeathAnimStartTime < iDeathAnimEndTime) return false;
         m_DeathMenuIsSet = true;
-        hInGameScriptCS.m_IsGameRunning = false;
-        hInGameScriptCS.iDeathStatus = 1;
+        hInGameScriptCS.setupDeathMenu();
         hInGameScriptCS.NoteDeath();
         return true;
     }

@@ -25,15 +25,45 @@ public class InGameScriptCS : Behaviour
     public CameraControllerCS hCameraControllerCS = null!;
     public MissionsControllerCS hMissionsControllerCS = null!;
     public GlobalAchievementControllerCS hGlobalAchievementControllerCS = null!;
-    /// <summary>0 not paused, 1 pause requested, 2 pause menu up, 3 resume requested.</summary>
+    /// <summary>One of <see cref="PauseStatus"/>.</summary>
     public int iPauseStatus;
-    /// <summary>0 no death pending, 1 death confirmed, 2 game-over menu to show.</summary>
+    /// <summary>One of <see cref="DeathStatus"/>.</summary>
     public int iDeathStatus;
-    /// <summary>1 menus requested, 2 menus up, 0 a run was launched.</summary>
+    /// <summary>One of <see cref="MenuStatus"/>.</summary>
     public int iMenuStatus;
     /// <summary>The single run flag: true while the car is driving.</summary>
     public bool m_IsGameRunning;
     public int m_DlgCount;
+
+    /// <summary>Values of <see cref="iPauseStatus"/>: the pause hand-over to the next frame step.</summary>
+    public static class PauseStatus
+    {
+        public const int NotPaused = 0;
+        public const int PauseRequested = 1;
+        /// <summary>The pause menu is up.</summary>
+        public const int Paused = 2;
+        public const int ResumeRequested = 3;
+    }
+
+    /// <summary>Values of <see cref="iDeathStatus"/>: the death hand-over to the next frame step.</summary>
+    public static class DeathStatus
+    {
+        public const int NonePending = 0;
+        /// <summary>The death scene is over: the score is written and the power-ups end on the next frame step.</summary>
+        public const int DeathConfirmed = 1;
+        /// <summary>The game-over menu comes up on the next frame step.</summary>
+        public const int GameOverDue = 2;
+    }
+
+    /// <summary>Values of <see cref="iMenuStatus"/>: the menus before a run.</summary>
+    public static class MenuStatus
+    {
+        public const int Launched = 0;
+        /// <summary>The next frame step brings the menus up.</summary>
+        public const int MenusRequested = 1;
+        /// <summary>The menus are up and no run was launched yet.</summary>
+        public const int MenusUp = 2;
+    }
 
     // what the energy was last taken away by, for the end-of-run report
     private string _energyLostTo = "crash";
@@ -62,47 +92,46 @@ public class InGameScriptCS : Behaviour
         hMissionsControllerCS = SceneObject.GetRequired<MissionsControllerCS>();
         hGlobalAchievementControllerCS = SceneObject.GetRequired<GlobalAchievementControllerCS>();
 
-        iPauseStatus = 0;
-        iDeathStatus = 0;
+        iPauseStatus = PauseStatus.NotPaused;
+        iDeathStatus = DeathStatus.NonePending;
         CurrentEnergy = 100;
-        iMenuStatus = 1;
+        iMenuStatus = MenuStatus.MenusRequested;
         m_IsGameRunning = false;
     }
 
     protected override void OnFrameStep()
     {
-        if (iMenuStatus == 1)
+        if (iMenuStatus == MenuStatus.MenusRequested)
         {
             SetMenuControllerEnabled(true);
             m_IsGameRunning = false;
-            iMenuStatus = 2;
+            iMenuStatus = MenuStatus.MenusUp;
         }
 
-        if (iPauseStatus == 3)
+        if (iPauseStatus == PauseStatus.ResumeRequested)
         {
             SetMenuControllerEnabled(false);
             m_IsGameRunning = true;
-            iPauseStatus = 0;
+            iPauseStatus = PauseStatus.NotPaused;
         }
-        else if (iPauseStatus == 1)
+        else if (iPauseStatus == PauseStatus.PauseRequested)
         {
             SetMenuControllerEnabled(true);
-            ShowMenu(1);
-            iPauseStatus = 2;
+            ShowPauseMenu();
+            iPauseStatus = PauseStatus.Paused;
         }
 
-        if (iDeathStatus == 2)
+        if (iDeathStatus == DeathStatus.GameOverDue)
         {
             SetMenuControllerEnabled(true);
-            ShowMenu(2);
-            if (customMenuEnabled) hMenuScriptCS!.iResumeGameState = 0;
-            iDeathStatus = 0;
+            ShowGameOverMenu();
+            iDeathStatus = DeathStatus.NonePending;
         }
-        else if (iDeathStatus == 1)
+        else if (iDeathStatus == DeathStatus.DeathConfirmed)
         {
             Prefs.SetInt("score", iLevelScore);
             hPowerupsMainControllerCS.deactivateAllPowerups();
-            iDeathStatus = 2;
+            iDeathStatus = DeathStatus.GameOverDue;
         }
     }
 
@@ -112,10 +141,17 @@ public class InGameScriptCS : Behaviour
         else hNGUIMenuScript!.NGUIMenuScriptEnabled(on);
     }
 
-    private void ShowMenu(int menu)
+    private void ShowPauseMenu()
     {
-        if (customMenuEnabled) hMenuScriptCS!.ShowMenu(menu);
-        else hNGUIMenuScript!.ShowMenu((NGUIMenuScript.NGUIMenus)menu);
+        if (customMenuEnabled) hMenuScriptCS!.displayPauseMenu();
+        else hNGUIMenuScript!.ShowMenu(NGUIMenuScript.NGUIMenus.PauseMenu);
+    }
+
+    /// <summary>The plain menus also stop their resume countdown.</summary>
+    private void ShowGameOverMenu()
+    {
+        if (customMenuEnabled) hMenuScriptCS!.displayGameOverMenu();
+        else hNGUIMenuScript!.ShowMenu(NGUIMenuScript.NGUIMenus.GameOverMenu);
     }
 
     private void ShowHud()
@@ -165,11 +201,11 @@ public class InGameScriptCS : Behaviour
     /// <summary>Starts the run: HUD, car, camera, start-of-run progress. The caller closes its menu.</summary>
     public void launchGame()
     {
-        iMenuStatus = 0;
+        iMenuStatus = MenuStatus.Launched;
         m_IsGameRunning = true;
         ShowHud();
         hControllerScriptCS.launchGame();
-        hCameraControllerCS.iCameraState = 1;
+        hCameraControllerCS.launchGame();
         hMissionsControllerCS.incrementMissionCount(MissionTypes.StartGame);
         hGlobalAchievementControllerCS.incrementAchievementCount(GlobalAchievementTypes.StartGame);
     }
@@ -178,7 +214,7 @@ public class InGameScriptCS : Behaviour
     {
         if (!hControllerScriptCS.mecanimEnabled) hControllerScriptCS.togglePlayerAnimation(false);
         m_IsGameRunning = false;
-        iPauseStatus = 1;
+        iPauseStatus = PauseStatus.PauseRequested;
         hSoundManagerCS.stopAllSounds();
         Prefs.Flush();
     }
@@ -189,7 +225,7 @@ public class InGameScriptCS : Behaviour
         {
             case MenuScriptCS.PauseMenuEvents.Resume:
                 ShowHud();
-                iPauseStatus = 3;
+                iPauseStatus = PauseStatus.ResumeRequested;
                 if (!hControllerScriptCS.mecanimEnabled) hControllerScriptCS.togglePlayerAnimation(true);
                 break;
             case MenuScriptCS.PauseMenuEvents.MainMenu:
@@ -207,19 +243,15 @@ public class InGameScriptCS : Behaviour
     public void gameOver()
     {
         RunOutcome.End = "finish";
-        iDeathStatus = 2;
+        iDeathStatus = DeathStatus.GameOverDue;
         pauseGame();
-        if (customMenuEnabled)
-        {
-            hMenuScriptCS!.ShowMenu(2);
-            hMenuScriptCS.iResumeGameState = 0;
-        }
+        if (customMenuEnabled) hMenuScriptCS!.displayGameOverMenu();
     }
 
     public void setupDeathMenu()
     {
         m_IsGameRunning = false;
-        iDeathStatus = 1;
+        iDeathStatus = DeathStatus.DeathConfirmed;
     }
 
     /// <summary>A collision sensor was touched: the whole energy and a camera shake.</summary>

@@ -9,6 +9,19 @@ namespace Trackvale.Game;
 /// </summary>
 public class MenuScriptCS : Behaviour
 {
+    /// <summary>The plain menus, by index into the menu table.</summary>
+    public enum MenuIDs
+    {
+        MainMenu = 0,
+        PauseMenu = 1,
+        GameOverMenu = 2,
+        InstructionsMenu = 3,
+        SettingsMenu = 4,
+        Shop = 5,
+        MissionsMenu = 6,
+        AchievementsMenu = 7,
+    }
+
     /// <summary>Events of the pause menu.</summary>
     public enum PauseMenuEvents { Resume = 0, MainMenu = 1 }
 
@@ -17,7 +30,15 @@ public class MenuScriptCS : Behaviour
 
     public static MenuScriptCS? instance;
 
-    /// <summary>Resume countdown: 0 idle.</summary>
+    /// <summary>Values of <see cref="iResumeGameState"/>: the countdown after the pause menu's resume.</summary>
+    public static class ResumeGameState
+    {
+        public const int Idle = 0;
+        public const int Requested = 1;
+        public const int Counting = 2;
+    }
+
+    /// <summary>One of <see cref="ResumeGameState"/>.</summary>
     public int iResumeGameState;
 
     protected override void OnWake() => instance = this;
@@ -25,8 +46,17 @@ public class MenuScriptCS : Behaviour
     /// <summary>Switches this controller's own steps on or off.</summary>
     public void setMenuScriptStatus(bool flag) => Enabled = flag;
 
-    /// <summary>Shows a menu (1 pause, 2 game over). No menu is drawn yet.</summary>
+    /// <summary>Shows a menu (one of <see cref="MenuIDs"/>). No menu is drawn yet.</summary>
     public void ShowMenu(int index) { }
+
+    public void displayPauseMenu() => ShowMenu((int)MenuIDs.PauseMenu);
+
+    /// <summary>Shows the game-over menu and stops the resume countdown.</summary>
+    public void displayGameOverMenu()
+    {
+        ShowMenu((int)MenuIDs.GameOverMenu);
+        iResumeGameState = ResumeGameState.Idle;
+    }
 
     /// <summary>Shows the HUD. No HUD is drawn yet.</summary>
     public void showHUDElements() { }

@@ -25,7 +25,7 @@ public class NGUIMenuScript : Behaviour
         ShopUtilities = 11,
     }
 
-    /// <summary>Resume countdown: 0 idle.</summary>
+    /// <summary>Resume countdown: one of <see cref="MenuScriptCS.ResumeGameState"/>, the same as the plain menus'.</summary>
     public int iResumeGameState;
 
     /// <summary>Switches this controller's own steps on or off.</summary>

@@ -1,5 +1,6 @@
 using Trackvale.Engine;
 using Trackvale.Game;
+using static Trackvale.Game.InGameScriptCS;
 
 namespace Trackvale.Game.Tests.Run;
 
@@ -10,15 +11,15 @@ public class RunControllerTests
     {
         using var host = RunFixtures.Race();
         var run = host.Run();
-        Assert.Equal(2, run.iMenuStatus);
+        Assert.Equal(MenuStatus.MenusUp, run.iMenuStatus);
         Assert.False(run.m_IsGameRunning);
         Assert.True(run.customMenuEnabled);
 
         host.Launch();
-        Assert.Equal(0, run.iMenuStatus);
-        Assert.Equal(0, run.iPauseStatus);
-        Assert.Equal(1, host.Camera().iCameraState);
-        Assert.Equal(2, SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>().iEnemyState);
+        Assert.Equal(MenuStatus.Launched, run.iMenuStatus);
+        Assert.Equal(PauseStatus.NotPaused, run.iPauseStatus);
+        Assert.Equal(CameraControllerCS.CameraState.Following, host.Camera().iCameraState);
+        Assert.Equal(EnemyControllerCS.EnemyState.ClosingIn, SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>().iEnemyState);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public class RunControllerTests
         host.StepFrame();
         seen.Add(run.iPauseStatus);
         Assert.True(run.m_IsGameRunning);
-        Assert.Equal([1, 2, 3, 0], seen);
+        Assert.Equal([PauseStatus.PauseRequested, PauseStatus.Paused, PauseStatus.ResumeRequested, PauseStatus.NotPaused], seen);
     }
 
     [Fact]
@@ -61,14 +62,14 @@ public class RunControllerTests
         Assert.Equal(-100, run.CurrentEnergy);
         Assert.Equal(1.3f, host.Camera().fCamShakeImpulse);
 
-        Assert.True(host.StepUntil(() => run.iDeathStatus == 1, 3f));
+        Assert.True(host.StepUntil(() => run.iDeathStatus == DeathStatus.DeathConfirmed, 3f));
         Assert.False(run.m_IsGameRunning);
         Assert.False(host.Runtime.Preferences.HasKey("score"));
         host.StepFrame();
-        Assert.Equal(2, run.iDeathStatus);
+        Assert.Equal(DeathStatus.GameOverDue, run.iDeathStatus);
         Assert.Equal(1234, host.Runtime.Preferences.GetInt("score"));
         host.StepFrame();
-        Assert.Equal(0, run.iDeathStatus);
+        Assert.Equal(DeathStatus.NonePending, run.iDeathStatus);
         Assert.Equal("crash", RunOutcome.End);
         Assert.True(SceneObject.Find("destroy_part") != null);
     }
@@ -80,11 +81,11 @@ public class RunControllerTests
         var run = host.Run();
         run.incrementLevelScore(50);
         run.gameOver();
-        Assert.Equal(1, run.iPauseStatus);
-        Assert.Equal(2, run.iDeathStatus);
+        Assert.Equal(PauseStatus.PauseRequested, run.iPauseStatus);
+        Assert.Equal(DeathStatus.GameOverDue, run.iDeathStatus);
         host.StepFrame();
-        Assert.Equal(2, run.iPauseStatus);
-        Assert.Equal(0, run.iDeathStatus);
+        Assert.Equal(PauseStatus.Paused, run.iPauseStatus);
+        Assert.Equal(DeathStatus.NonePending, run.iDeathStatus);
         Assert.False(host.Runtime.Preferences.HasKey("score"));
     }
 
@@ -102,8 +103,8 @@ public class RunControllerTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 2)]
+    [InlineData(false, PauseStatus.NotPaused)]
+    [InlineData(true, PauseStatus.Paused)]
     public void OperatingSystemPauseOnlyActsDuringARun(bool launched, int pauseStatusAfter)
     {
         using var host = RunFixtures.Race();
