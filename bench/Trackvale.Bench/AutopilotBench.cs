@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trackvale.Content;
 using Trackvale.Engine;
 
@@ -18,22 +17,10 @@ public sealed class AutopilotBench : IBenchmark
         host.LoadScene(TrackThemes.EuroCity.Name);
         host.StepFrames(120); // warm-up: the patches load, JIT
 
-        var samples = new List<double>(20_000);
-        long bytes = 0;
-        var sw = new Stopwatch();
-        while (host.Runtime.GameTime < seconds)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.StepFrame();
-            sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            samples.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        samples.Sort();
-        var median = samples[samples.Count / 2];
-        var p99 = samples[(int)(samples.Count * 0.99)];
-        Console.WriteLine($"frames {samples.Count}, p99 {p99:0.0000} ms, run ended: {Trackvale.Game.RunOutcome.End}");
-        Console.WriteLine($"autopilot: {median:0.0000} ms/frame median, {bytes / (double)samples.Count:0.0} bytes/frame");
+        host.Meter.Restart(warmupFrames: 0);
+        while (host.Runtime.GameTime < seconds) host.StepFrame();
+        var f = host.Meter.Figures();
+        Console.WriteLine($"frames {f.Frames}, p99 {f.SimMsP99:0.0000} ms, run ended: {Trackvale.Game.RunOutcome.End}");
+        Console.WriteLine($"autopilot: {f.SimMsMedian:0.0000} ms/frame median, {f.AllocBytesPerFrame:0.0} bytes/frame");
     }
 }

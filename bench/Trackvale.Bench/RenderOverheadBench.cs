@@ -53,8 +53,8 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         var cam = Engine.Camera.Main!.Transform;
         var camera3D = new Camera3D(GlSpace.ToGl(cam.Position), GlSpace.ToGl(cam.Position + cam.Forward), GlSpace.ToGl(cam.Up), 60f, CameraProjection.Perspective);
 
-        var oursMs = new List<double>();
-        var bareMs = new List<double>();
+        var oursMs = new FrameSamples();
+        var bareMs = new FrameSamples();
         var sw = new Stopwatch();
         for (var round = 0; round < Rounds + 1; round++)
         {
@@ -85,8 +85,8 @@ public sealed class RenderOverheadBench : IWindowBenchmark
                 if (!warm) bareMs.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
-        var o = RunStats.Percentile(oursMs, 0.5);
-        var b = RunStats.Percentile(bareMs, 0.5);
+        var o = oursMs.Percentile(0.5);
+        var b = bareMs.Percentile(0.5);
         Console.WriteLine($"{renderers.Count} meshes, {triangles} triangles, fog on, 1280x720, vsync off");
         Console.WriteLine($"ours: median {o:0.000} ms ({1000 / o:0} fps)");
         Console.WriteLine($"bare raylib: median {b:0.000} ms ({1000 / b:0} fps)");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Trackvale.CameraFeed;
 using Trackvale.Engine;
@@ -22,8 +21,9 @@ public static class DesktopProgram
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static int Run(Options o, Runtime rt, int firstScene)
+    public static int Run(Options o, FrameHost host, int firstScene)
     {
+        var rt = host.Runtime;
         if (!HasDisplay())
         {
             Console.Error.WriteLine("trackvale: " + NoDisplay);
@@ -69,7 +69,8 @@ public static class DesktopProgram
 
             UpdateScreenSize();
             rt.Scenes.LoadNow(rt, firstScene);
-            return Loop(o, rt, overlay, cameraFeed, input);
+            host.RenderHook = () => DrawPasses(rt);
+            return Loop(o, host, overlay, cameraFeed, input);
         }
         finally
         {
@@ -83,29 +84,13 @@ public static class DesktopProgram
         }
     }
 
-    private static int Loop(Options o, Runtime rt, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input)
+    /// <summary>One frame at a time: the window's own keys, input, the runtime's frame (which draws), present.</summary>
+    private static int Loop(Options o, FrameHost host, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input)
     {
-        var stats = new RunStats();
-        var sim = new Stopwatch();
-        var draw = new Stopwatch();
+        var rt = host.Runtime;
         var paused = false;
         string? f12Path = null;
-        // one delegate for every frame: drawing allocates nothing per frame
-        void Render()
-        {
-            draw.Start();
-            Raylib.BeginDrawing();
-            var passes = FramePasses.All;
-            for (var i = 0; i < passes.Count; i++)
-            {
-                try { passes[i].Draw(rt); }
-                catch (Exception ex) { rt.ReportFailure(passes[i], "frame pass", ex); }
-            }
-            Rlgl.DrawRenderBatchActive();
-            draw.Stop();
-        }
-        Action render = Render;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(stats.Frames, rt.GameTime))
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime))
         {
             var dt = Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
@@ -128,28 +113,32 @@ public static class DesktopProgram
             UpdateScreenSize();
             input.Poll(dt);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            draw.Reset();
-            sim.Restart();
-            rt.RunFrame(dt, render);
-            sim.Stop();
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-            var renderMs = draw.Elapsed.TotalMilliseconds;
-            overlay.SimMs = sim.Elapsed.TotalMilliseconds - renderMs;
-            overlay.RenderMs = renderMs;
-            stats.AddFrame(overlay.SimMs, renderMs, alloc);
+            host.StepFrame(dt); // the frame passes draw inside it, through the render hook
+            overlay.SimMs = host.Meter.LastSimMs;
+            overlay.RenderMs = host.Meter.LastRenderMs;
 
-            var last = rt.QuitRequested || o.LimitReached(stats.Frames, rt.GameTime);
             if (f12Path != null)
             {
                 SaveScreenshot(f12Path, overlay);
                 f12Path = null;
             }
+            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.GameTime);
             if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot, null);
             Raylib.EndDrawing();
         }
-        if (o.Report != null) stats.WriteReport(o.Report, rt);
         return 0;
+    }
+
+    private static void DrawPasses(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        var passes = FramePasses.All;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Draw(rt); }
+            catch (Exception ex) { rt.ReportFailure(passes[i], "frame pass", ex); }
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void SaveScreenshot(string path, Overlay? overlay)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trackvale.Content;
 using Trackvale.Engine;
 
@@ -38,9 +37,12 @@ public static class Program
             return 2;
         }
 
-        var rt = new Runtime(dataDir, o.Seed);
+        // headless runs through the same host as the tests; the window steps its own with the real frame time
+        var host = o.Headless
+            ? new HeadlessHost(RegisterScenes, dataDir, o.Seed)
+            : new FrameHost(new Runtime(dataDir, o.Seed), RegisterScenes);
+        var rt = host.Runtime;
         RaceSceneBuilder.Menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
-        RegisterScenes(rt.Scenes);
         var first = 0;
         if (o.Scene != null)
         {
@@ -54,7 +56,9 @@ public static class Program
 
         try
         {
-            return o.Headless ? RunHeadless(o, rt, first) : DesktopProgram.Run(o, rt, first);
+            var code = host is HeadlessHost headless ? RunHeadless(o, headless, first) : DesktopProgram.Run(o, host, first);
+            if (code == 0 && o.Report != null) RunReport.Write(o.Report, host);
+            return code;
         }
         finally
         {
@@ -72,26 +76,15 @@ public static class Program
     }
 
     /// <summary>No window: a simulated clock at 60 frames per second, as fast as the machine goes.</summary>
-    private static int RunHeadless(Options o, Runtime rt, int firstScene)
+    private static int RunHeadless(Options o, HeadlessHost host, int firstScene)
     {
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
-        var stats = new RunStats();
+        var rt = host.Runtime;
         if (o.Autopilot) Autopilot.Attach(rt);
-        rt.Scenes.LoadNow(rt, firstScene);
-        const float dt = 1f / 60f;
+        host.LoadScene(firstScene);
         // without a limit a headless run stops after ten minutes of game time
         if (o.Frames == null && o.Seconds == null) o.Frames = 36_000;
-        var sw = new Stopwatch();
-        while (!rt.QuitRequested && !o.LimitReached(stats.Frames, rt.GameTime))
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            rt.RunFrame(dt);
-            sw.Stop();
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.AddFrame(sw.Elapsed.TotalMilliseconds, null, alloc);
-        }
-        if (o.Report != null) stats.WriteReport(o.Report, rt);
+        while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime)) host.StepFrame();
         return 0;
     }
 }

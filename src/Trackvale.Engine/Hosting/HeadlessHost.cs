@@ -4,33 +4,25 @@ namespace Trackvale.Engine;
 /// Runs a runtime without a window on a simulated clock: tests and the --headless program step it
 /// frame by frame. Each frame is <see cref="FrameTime"/> seconds (1/60 unless told otherwise).
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : FrameHost, IDisposable
 {
     private readonly string? _ownedDataDir;
-
-    public Runtime Runtime { get; }
 
     /// <summary>Scripted input the runtime reads at the start of each frame: taps, strokes, keys, tilt, text.</summary>
     public ScriptedInput Input { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <summary>Called inside every frame where the desktop would render (GUI passes of tests go here).</summary>
-    public Action? RenderHook { get; set; }
-
     /// <param name="dataDirectory">Where preferences and the log live; a fresh temporary folder (removed on dispose) when null.</param>
     /// <param name="registerScenes">Fills the build list.</param>
     public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0)
+        : base(new Runtime(dataDirectory ?? NewTemporaryFolder(), seed), registerScenes)
     {
-        if (dataDirectory == null)
-        {
-            _ownedDataDir = Path.Combine(Path.GetTempPath(), "trackvale-test-" + Guid.NewGuid().ToString("N"));
-            dataDirectory = _ownedDataDir;
-        }
-        Runtime = new Runtime(dataDirectory, seed);
+        if (dataDirectory == null) _ownedDataDir = Runtime.DataDirectory;
         Runtime.System<InputSystem>().Source = Input;
-        registerScenes?.Invoke(Runtime.Scenes);
-        Hosts.OnRuntimeCreated?.Invoke(this);
     }
+
+    private static string NewTemporaryFolder() =>
+        Path.Combine(Path.GetTempPath(), "trackvale-test-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Builds a scene at once by name (exact or ignoring case) and makes it active.</summary>
     public HeadlessHost LoadScene(string name)
@@ -49,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
-    public void StepFrame() => Runtime.RunFrame(FrameTime, RenderHook);
+    public void StepFrame() => StepFrame(FrameTime);
 
     public void StepFrames(int n)
     {
@@ -88,10 +80,4 @@ public sealed class HeadlessHost : IDisposable
             try { Directory.Delete(_ownedDataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
-}
-
-/// <summary>Extension points for modules that attach themselves to every new host (input sources, for one).</summary>
-public static class Hosts
-{
-    public static Action<HeadlessHost>? OnRuntimeCreated;
 }

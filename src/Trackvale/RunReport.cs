@@ -1,0 +1,40 @@
+using System.Text.Json;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale;
+
+/// <summary>The --report JSON: the host's frame figures, the active scene and how the run went.</summary>
+public static class RunReport
+{
+    public static Dictionary<string, object?> Build(FrameHost host)
+    {
+        var f = host.Meter.Figures();
+        var rt = host.Runtime;
+        return new Dictionary<string, object?>
+        {
+            ["frames"] = f.Frames,
+            ["game_seconds"] = Math.Round(rt.GameTime, 3),
+            ["wall_seconds"] = Math.Round(f.WallSeconds, 3),
+            ["sim_ms_median"] = Math.Round(f.SimMsMedian, 4),
+            ["sim_ms_p99"] = Math.Round(f.SimMsP99, 4),
+            ["render_ms_median"] = f.RenderMsMedian is double r ? Math.Round(r, 4) : null,
+            ["alloc_bytes_per_frame"] = Math.Round(f.AllocBytesPerFrame, 1),
+            ["gc_gen0"] = f.Gc0,
+            ["gc_gen1"] = f.Gc1,
+            ["gc_gen2"] = f.Gc2,
+            ["scene"] = rt.Scenes.ActiveName,
+            ["score"] = RunOutcome.Score,
+            ["distance"] = RunOutcome.Distance,
+            ["end"] = RunOutcome.End,
+            ["errors"] = Log.ErrorCount + rt.GuardedFailures,
+        };
+    }
+
+    public static void Write(string path, FrameHost host)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(Build(host), new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}
