@@ -50,7 +50,7 @@ public sealed partial class Runtime
     {
         DataDirectory = dataDirectory;
         Directory.CreateDirectory(dataDirectory);
-        Random.SetSeed(seed);
+        System<Seeding>().Begin(seed, isFixed: true);
         Preferences = preferences ?? new PreferenceStore(global::System.IO.Path.Combine(dataDirectory, "preferences.json"));
         Current = this;
     }

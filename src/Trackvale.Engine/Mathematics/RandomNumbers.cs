@@ -56,4 +56,7 @@ public static class Rand
     public static float Range(float min, float max) => Runtime.Current.Random.Range(min, max);
     public static int Range(int min, int max) => Runtime.Current.Random.Range(min, max);
     public static void Seed(int seed) => Runtime.Current.Random.SetSeed(seed);
+
+    /// <summary>Seeds from the local time of day (hour × minute × second), or from the run's seed when it was given.</summary>
+    public static void SeedWithTimeOfDay() => Seed(Runtime.Current.System<Seeding>().TimeOfDaySeed());
 }

@@ -11,6 +11,9 @@ public sealed class ElementsGeneratorCS : Trackvale.Engine.Behaviour
     /// <summary>Slot to refill.</summary>
     public int m_genElementsStripIndex;
 
+    /// <summary>Seeds the random numbers of the race from the time of day (or from the run's seed when one was given).</summary>
+    protected override void OnStart() => Trackvale.Engine.Rand.SeedWithTimeOfDay();
+
     /// <summary>Requests a refill of the slot; the next physics step starts it.</summary>
     public void generateElements(int _stripIndex)
     {
