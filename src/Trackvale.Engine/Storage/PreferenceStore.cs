@@ -6,15 +6,18 @@ namespace Trackvale.Engine;
 /// <summary>
 /// Int and string values by key, kept in memory and written to a JSON file on <see cref="Flush"/>.
 /// A flush replaces the file atomically (temporary file, sync, rename), readable by the owner only.
-/// A missing file is an empty store; a corrupt one is moved aside, logged, and the store starts empty.
+/// A missing file is an empty store. A file with problems (broken JSON, wrong-typed values, keys written twice) keeps the
+/// keys that read well; the file itself is moved aside under a name of its own and the problems are logged in one line.
+/// A path that is not a regular file (a FIFO, a device) is neither read nor replaced.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _cannotSave;
 
     public string? FilePath { get; }
-    /// <summary>Where a corrupt file was moved at load, if it was.</summary>
+    /// <summary>Where a file with problems was moved at load, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
     /// <summary>A store without a file, for tests and tools.</summary>
@@ -44,10 +47,14 @@ public sealed class PreferenceStore
 
     public bool HasUnsavedChanges => _dirty;
 
-    /// <summary>Writes every value to the file. Returns false (and logs) when the write failed; the previous file stays.</summary>
+    /// <summary>
+    /// Writes every value to the file. Returns false (and logs) when the write failed; the previous file stays.
+    /// Returns false without writing when the file found at load could not be set aside or is not a regular file.
+    /// </summary>
     public bool Flush()
     {
         if (FilePath == null) { _dirty = false; return true; }
+        if (_cannotSave) return false; // said once at load: the file there is not one the store may replace
         var tmp = FilePath + ".tmp";
         try
         {
@@ -78,32 +85,103 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>How many set-aside names one second offers before the store gives up (and then does not save).</summary>
+    internal const int SetAsideNames = 100;
+
+    /// <summary>Test seam: the clock that stamps set-aside names.</summary>
+    internal static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+
     /// <summary>Test seam: runs inside a flush before the bytes are written (to simulate a failure mid-write).</summary>
     internal Action<FileStream, byte[]>? WriteHook { get; set; }
 
+    /// <summary>Files larger than this are not preferences: they are set aside unread.</summary>
+    public const long SizeCap = 4 * 1024 * 1024;
+
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        var kind = RegularFile.KindOf(FilePath, followLinks: true);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
+        {
+            // never opened (a FIFO would wait for a writer, a device read without end) and never replaced
+            _cannotSave = true;
+            Log.Error($"preferences at {FilePath} are {RegularFile.Describe(kind)}, not a regular file: left alone, starting from defaults and not saving");
+            return;
+        }
+
+        byte[]? bytes;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in node)
-            {
-                if (v is not JsonValue jv) throw new JsonException($"value of '{k}' is not a number or a string");
-                if (jv.TryGetValue<int>(out var i)) _values[k] = i;
-                else if (jv.TryGetValue<string>(out var s)) _values[k] = s;
-                else throw new JsonException($"value of '{k}' is not an int or a string");
-            }
+            bytes = ReadCapped(FilePath);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            SetAsidePath = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmss}";
-            try { File.Move(FilePath, SetAsidePath, false); }
-            catch (Exception moveEx) { SetAsidePath = null; Log.Error($"preferences at {FilePath} could not be moved aside: {moveEx.Message}"); }
-            Log.Error($"preferences at {FilePath} are unreadable ({ex.Message}); kept as {SetAsidePath ?? "is"} and starting from defaults");
+            SetAside($"they cannot be read ({ex.Message})", 0);
+            return;
         }
+        if (bytes == null)
+        {
+            SetAside($"they are larger than {SizeCap / (1024 * 1024)} MB and were not read", 0);
+            return;
+        }
+
+        var read = PreferenceReader.Read(bytes);
+        foreach (var (k, v) in read.Values) _values[k] = v;
+        if (read.Problems.Count == 0) return;
+        const int shown = 5;
+        var problems = string.Join("; ", read.Problems.Take(shown));
+        if (read.Problems.Count > shown) problems += $"; and {read.Problems.Count - shown} more";
+        if (SetAside(problems, _values.Count) && _values.Count > 0) Flush(); // the file holds the keys that read well again
+    }
+
+    /// <summary>The file's bytes, or null when it is over the cap (also when it grows past it while being read).</summary>
+    private static byte[]? ReadCapped(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > SizeCap) return null;
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > SizeCap) return null;
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Moves the file to a name of its own (never over another file) so the person can look at it, and says so in one line.
+    /// When it cannot be moved the store does not save this session, so the file is never written over.
+    /// </summary>
+    private bool SetAside(string why, int kept)
+    {
+        var stamp = Clock().ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string? failure = null;
+        for (var n = 1; n <= SetAsideNames && failure == null; n++)
+        {
+            var candidate = n == 1 ? $"{FilePath}.corrupt-{stamp}" : $"{FilePath}.corrupt-{stamp}-{n}";
+            if (RegularFile.KindOf(candidate) != FileKind.Missing) continue;
+            try
+            {
+                File.Move(FilePath!, candidate, false);
+                SetAsidePath = candidate;
+            }
+            catch (IOException) when (RegularFile.KindOf(candidate) != FileKind.Missing) { continue; } // taken meanwhile
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex.Message; }
+            if (SetAsidePath != null) break;
+        }
+        var keptText = kept == 0 ? "starting from defaults" : $"kept the {kept} key{(kept == 1 ? "" : "s")} that read well";
+        if (SetAsidePath != null)
+        {
+            Log.Error($"preferences at {FilePath}: {why}; the file is kept as {SetAsidePath}, {keptText}");
+            return true;
+        }
+        _cannotSave = true;
+        Log.Error($"preferences at {FilePath}: {why}; the file could not be set aside ({failure ?? "no free name"}) so it is left as it is, " +
+                  $"{keptText} and not saving");
+        return false;
     }
 }
 

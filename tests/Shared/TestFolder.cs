@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Trackvale.Testing;
+
+/// <summary>
+/// Temporary folders for tests, all inside one folder of this test process, which is removed when the process ends;
+/// nothing is left in the shared temporary folder and no two runs share a path.
+/// </summary>
+internal static class TestFolder
+{
+    private static readonly Lazy<string> Root = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"trackvale-tests-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
+        return root;
+    });
+
+    /// <summary>A new empty folder whose name starts with <paramref name="purpose"/>.</summary>
+    public static string Create(string purpose)
+    {
+        var dir = Path.Combine(Root.Value, $"{purpose}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Removes a folder and everything in it (links are removed, not followed); a folder already gone is fine.</summary>
+    public static void Remove(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Makes a FIFO (named pipe) at <paramref name="path"/>: opening it for reading waits for a writer.</summary>
+    public static void MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed with exit code {p.ExitCode}");
+    }
+}
