@@ -21,7 +21,10 @@ public static class Log
     /// <summary>Raised for every line (level, text); used by the on-screen overlay and tests.</summary>
     public static event Action<LogLevel, string>? Written;
 
-    /// <summary>Opens (appending) the log file; null closes it.</summary>
+    /// <summary>
+    /// Opens (appending) the log file; null closes it. Throws <see cref="IOException"/> with a one-line reason when the path is
+    /// a symbolic link (the log is not written through one) or not a regular file (a FIFO would wait, a device swallow it).
+    /// </summary>
     public static void OpenFile(string? path)
     {
         lock (Sync)
@@ -30,6 +33,10 @@ public static class Log
             _file = null;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var kind = RegularFile.KindOf(path);
+            if (kind == FileKind.SymbolicLink) throw new IOException($"the log file {path} is a symbolic link, which the log is not written through");
+            if (kind is not (FileKind.Regular or FileKind.Missing))
+                throw new IOException($"the log file {path} is {RegularFile.Describe(kind)}, not a regular file");
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
