@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Trackvale.Testing;
 
@@ -34,8 +34,9 @@ internal static class TestFolder
     /// <summary>Makes a FIFO (named pipe) at <paramref name="path"/>: opening it for reading waits for a writer.</summary>
     public static void MakeFifo(string path)
     {
-        using var p = Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed with exit code {p.ExitCode}");
+        if (mkfifo(path, 0b110_000_000) != 0) throw new IOException($"mkfifo {path} failed (errno {Marshal.GetLastPInvokeError()})");
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

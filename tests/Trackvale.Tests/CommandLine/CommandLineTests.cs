@@ -96,12 +96,7 @@ public class CommandLineTests
         Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt64());
     }
 
-    internal static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "tv-cli-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    internal static string TempDir() => Testing.TestFolder.Create("cli");
 
     private static readonly object ConsoleLock = new();
 

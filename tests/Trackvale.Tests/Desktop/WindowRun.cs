@@ -16,12 +16,8 @@ internal static class WindowRun
         }
     }
 
-    public static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "trackvale-desktop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    /// <summary>A new empty folder, removed with the others when the tests end.</summary>
+    public static string TempDir() => Testing.TestFolder.Create("desktop");
 
     /// <summary>Runs a scene for some frames in a 400x300 window and reads back its last frame (RGBA, bottom row first).</summary>
     public static (int width, int height, byte[] rgba) CheckPicture(string scene, int frames)
@@ -35,10 +31,10 @@ internal static class WindowRun
         return (w, h, rgba);
     }
 
-    /// <summary>Runs the program under xvfb-run; fails clearly when xvfb-run is not installed.</summary>
+    /// <summary>Runs the program under xvfb-run (tests calling this are <see cref="WindowFactAttribute"/>s, skipped without it).</summary>
     public static (int code, string stdout, string stderr) UnderXvfb(params string[] args)
     {
-        var xvfb = FindOnPath("xvfb-run");
+        var xvfb = WindowConditions.FindOnPath("xvfb-run", WindowConditions.Env, WindowConditions.Exists);
         Assert.True(xvfb != null, "xvfb-run is missing: the window tests need it (apt-get install xvfb xauth)");
         var all = new List<string> { "-a", "-s", "-screen 0 1920x1080x24", "dotnet", Exe };
         all.AddRange(args);
@@ -59,15 +55,5 @@ internal static class WindowRun
             Assert.Fail("the program did not finish within three minutes");
         }
         return (p.ExitCode, outTask.Result, errTask.Result);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var f = Path.Combine(dir, name);
-            if (File.Exists(f)) return f;
-        }
-        return null;
     }
 }

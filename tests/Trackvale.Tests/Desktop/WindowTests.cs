@@ -5,7 +5,7 @@ namespace Trackvale.Tests.Desktop;
 /// <summary>The real program in a window on a virtual screen.</summary>
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_showroom_is_drawn_and_saved_as_a_screenshot_with_real_contrast()
     {
         var dir = WindowRun.TempDir();
@@ -39,7 +39,7 @@ public class WindowTests
         Assert.DoesNotContain("\"render_ms_median\": null", json);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_left_handed_world_is_not_mirrored_on_screen()
     {
         // camera looking along +x: +z is on its left, -z on its right, +y up
@@ -58,7 +58,7 @@ public class WindowTests
         Assert.DoesNotContain(left, c => c.b > 200 && c.r < 60);
     }
 
-    [Fact]
+    [WindowFact]
     public void Particles_and_lines_are_drawn_blended_and_only_on_the_layers_the_camera_sees()
     {
         // black clear, camera along +x: white ball in the middle, red added over a blue box on the right,
@@ -95,7 +95,7 @@ public class WindowTests
         Assert.Equal("trackvale: no display: run under a virtual screen or pass --headless", err.Trim());
     }
 
-    [Fact]
+    [WindowFact]
     public void An_unreadable_camera_picture_is_logged_and_the_program_goes_on()
     {
         var dir = WindowRun.TempDir();

@@ -4,25 +4,22 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Engine.UI;
 using Trackvale.UI;
+using Trackvale.Tests.Desktop;
 
 namespace Trackvale.Tests.UI;
 
 /// <summary>
 /// The widget gallery drawn into a real window by the UI passes (under a virtual screen), checked by its pixels.
-/// With TRACKVALE_UI_SHOTS set to a folder the pictures are kept there.
+/// With TRACKVALE_UI_SHOTS set to a folder the pictures are kept there; without a display the tests are skipped.
 /// </summary>
 public class GalleryScreenshotTests
 {
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    [Theory]
+    [DisplayTheory]
     [InlineData(1280, 720, "ui-gallery.png")]
     [InlineData(800, 1280, "ui-gallery-tall.png")]
     public void The_gallery_draws_its_widgets_with_the_real_font_at_any_window_shape(int w, int h, string file)
     {
-        if (!HasDisplay) return;
-        var dir = Environment.GetEnvironmentVariable("TRACKVALE_UI_SHOTS") ?? Path.Combine(Path.GetTempPath(), "trackvale-ui-shots");
+        var dir = Environment.GetEnvironmentVariable("TRACKVALE_UI_SHOTS") ?? Testing.TestFolder.Create("ui-shots");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, file);
         var (oldW, oldH) = (Screen.Width, Screen.Height);
