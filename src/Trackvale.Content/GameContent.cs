@@ -14,6 +14,6 @@ public static class GameContent
         Initialize();
         scenes.Register("showroom", ShowroomScene.Build);
         scenes.Register("ui-gallery", UiGalleryScene.Build);
-        scenes.Register(TrackThemes.EuroCity.Name, RaceSceneBuilder.For(TrackThemes.EuroCity));
+        foreach (var track in TrackThemes.All) scenes.Register(track.SceneName, RaceSceneBuilder.For(track));
     }
 }

@@ -27,7 +27,7 @@ public enum GameSound
     TyreSqueal,
 }
 
-/// <summary>The music loops: the menus' and one per track.</summary>
+/// <summary>The music loops: the menus' and one per track, each named after its track.</summary>
 public enum MusicTheme { Menu, EuroCity, BeachRace, DesertRun, LollipopTown, QuatarChampion }
 
 /// <summary>
@@ -51,17 +51,11 @@ public static class SoundBank
         ("squeal", GameSound.TyreSqueal),
     ];
 
-    private static readonly (string name, MusicTheme theme)[] ThemeNames =
-    [
-        ("menu", MusicTheme.Menu), ("Euro City", MusicTheme.EuroCity), ("Beach Race", MusicTheme.BeachRace),
-        ("Desert Run", MusicTheme.DesertRun), ("Lollipop Town", MusicTheme.LollipopTown), ("Quatar Champion", MusicTheme.QuatarChampion),
-    ];
-
     /// <summary>The names <see cref="Get(string)"/> knows.</summary>
     public static IEnumerable<string> Names => SoundNames.Select(n => n.name);
 
-    /// <summary>The names <see cref="Music(string)"/> knows: "menu" and the five tracks.</summary>
-    public static IEnumerable<string> MusicNames => ThemeNames.Select(n => n.name);
+    /// <summary>The names <see cref="Music(string)"/> knows: the music themes' own ("Menu", "EuroCity", ...).</summary>
+    public static IEnumerable<string> MusicNames => Enum.GetNames<MusicTheme>();
 
     public static AudioClip Get(GameSound sound) =>
         Sounds.GetOrAdd(sound, static s => new Lazy<AudioClip>(() => SoundEffects.Make(s))).Value;
@@ -82,15 +76,19 @@ public static class SoundBank
     public static AudioClip Music(MusicTheme theme) =>
         Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => Songwriter.Make(t))).Value;
 
-    /// <summary>A track's music by the track's name ("Beach Race"), or the menus' ("menu"); case and spaces do not matter.</summary>
-    public static AudioClip Music(string trackName) =>
-        ThemeOf(trackName) is MusicTheme t ? Music(t) : throw new KeyNotFoundException($"no music for '{trackName}' (themes: {string.Join(", ", MusicNames)})");
+    /// <summary>
+    /// A music loop by its theme's name, which is also the name of its track ("Beach Race") or "menu"; case,
+    /// spaces and underscores do not matter. A race plays its track's <see cref="TrackTheme.Music"/>.
+    /// </summary>
+    public static AudioClip Music(string name) =>
+        ThemeOf(name) is MusicTheme t ? Music(t) : throw new KeyNotFoundException($"no music named '{name}' (themes: {string.Join(", ", MusicNames)})");
 
-    public static MusicTheme? ThemeOf(string trackName)
+    /// <summary>The music theme of that name (see <see cref="Music(string)"/>), or none.</summary>
+    public static MusicTheme? ThemeOf(string name)
     {
-        var key = Squash(trackName);
-        foreach (var (n, t) in ThemeNames)
-            if (Squash(n) == key) return t;
+        var key = Squash(name);
+        foreach (var t in Enum.GetValues<MusicTheme>())
+            if (Squash(t.ToString()) == key) return t;
         return null;
     }
 

@@ -17,7 +17,7 @@ public enum PlayerCarKind
 /// <summary>
 /// Builds a race scene for a track: the player's car with the run, the track behaviours and the
 /// sensors, the follow camera, the pursuer, the race controller, the plain menu group with its HUD
-/// anchors, the sound manager, light, sky and fog from the theme, and the start stand-in.
+/// anchors, the sound manager with the track's music, light, sky and fog from the theme, and the start stand-in.
 /// </summary>
 public static class RaceSceneBuilder
 {
@@ -49,13 +49,26 @@ public static class RaceSceneBuilder
         light.Intensity = theme.SunIntensity;
         sun.Transform.Rotation = MathUtil.LookRotation(theme.SunDirection, Vector3.UnitY);
 
-        new SceneObject("SoundManager").AddBehaviour<SoundManagerCS>();
+        BuildSoundManager(theme);
         BuildRaceController();
         var fuelLow = BuildMenusAndHud();
         BuildPlayer(theme, car, fuelLow);
         BuildEnemy();
         BuildMainCamera(theme);
         BuildLauncher();
+    }
+
+    /// <summary>The sound manager, with the track's music looping under it when the track has music.</summary>
+    private static void BuildSoundManager(TrackTheme theme)
+    {
+        var manager = new SceneObject("SoundManager");
+        manager.AddBehaviour<SoundManagerCS>();
+        if (theme.Music is not MusicTheme song) return;
+        var music = new SceneObject("Music", manager.Transform).AddBehaviour<AudioSource>();
+        music.Clip = SoundBank.Music(song);
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.PlayOnAwake = true;
     }
 
     private static void BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)

@@ -9,8 +9,11 @@ namespace Trackvale.Content;
 /// </summary>
 internal static class FarScenery
 {
-    public static SceneObject Build(string name, TrackPalette palette, int seed)
+    /// <summary>The far scenery of <paramref name="theme"/>, named after it ("Euro City scenery"), in its palette's skyline and hill colours.</summary>
+    public static SceneObject Build(TrackTheme theme, int seed)
     {
+        var name = theme.Name + " scenery";
+        var palette = theme.Palette;
         var random = new Random(seed);
         var m = new MeshBuilder();
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])

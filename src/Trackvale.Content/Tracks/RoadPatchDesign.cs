@@ -7,7 +7,7 @@ namespace Trackvale.Content;
 /// and heading along +x, ending at z = 0 heading along +x again so patches join), the height of the
 /// ground along it, and an optional pit: a gap in the ground a jump clears.
 /// </summary>
-internal sealed record RoadPatchDesign(string Name, Vector3[] ControlPoints)
+public sealed record RoadPatchDesign(string Name, Vector3[] ControlPoints)
 {
     /// <summary>Ground height at a path parameter (0 at both ends so patches join).</summary>
     public Func<float, float> Height { get; init; } = static _ => 0f;

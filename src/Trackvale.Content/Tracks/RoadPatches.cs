@@ -3,12 +3,12 @@ using Trackvale.Engine;
 
 namespace Trackvale.Content;
 
-/// <summary>Turns a patch design into a template: path carrier, road, markings, pit walls and roadside.</summary>
+/// <summary>Turns a patch design into a template: path carrier, road, markings, pit walls and the track's roadside.</summary>
 internal static class RoadPatches
 {
-    public static Template Create(RoadPatchDesign design, TrackPalette palette)
+    public static Template Create(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside)
     {
-        var cache = new MeshCache(design, palette);
+        var cache = new MeshCache(design, palette, roadside);
         return PatchTemplates.Create(design.Name, design.ControlPoints, (root, storedPath) =>
         {
             var (road, props) = cache.Get(storedPath);
@@ -17,16 +17,16 @@ internal static class RoadPatches
     }
 
     /// <summary>One template's meshes, built once from its stored path and shared by its instances.</summary>
-    private sealed class MeshCache(RoadPatchDesign design, TrackPalette palette)
+    private sealed class MeshCache(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside)
     {
         private readonly Lock _lock = new();
-        private (RoadMeshSet, PropMeshSet)? _meshes;
+        private (RoadMeshSet, PropMeshSet?)? _meshes;
 
-        public (RoadMeshSet road, PropMeshSet props) Get(Vector3[] storedPath)
+        public (RoadMeshSet road, PropMeshSet? props) Get(Vector3[] storedPath)
         {
             lock (_lock)
             {
-                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette), CityProps.Build(design.Name, storedPath, design, palette));
+                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette), roadside?.Build(design.Name, storedPath, design, palette));
             }
         }
     }

@@ -25,12 +25,15 @@ public static class StartStretch
     private const float GantryBeamHeight = 4f;
     private const float StartLineDepth = 6f;
 
-    public static SceneObject Build(string name, TrackPalette palette, int seed)
+    /// <summary>The stretch of <paramref name="theme"/>, named after it ("Euro City start"), dressed by its roadside with the layout of <paramref name="seed"/>.</summary>
+    public static SceneObject Build(TrackTheme theme, int seed)
     {
+        var name = theme.Name + " start";
+        var palette = theme.Palette;
         var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
         var path = StraightPath(Length);
         var road = RoadMeshes.Build(name, path, design, palette);
-        var props = CityProps.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap);
+        var props = theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap);
 
         var root = new SceneObject(name);
         root.Transform.Position = new Vector3(-Length, 0f, 0f);

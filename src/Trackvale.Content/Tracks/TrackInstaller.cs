@@ -21,7 +21,7 @@ public static class TrackInstaller
         player.AddBehaviour<CheckPointsMainCS>();
         player.AddBehaviour<ElementsGeneratorCS>();
         player.AddBehaviour<PitsMainControllerCS>();
-        theme.Scenery?.Invoke();
-        theme.LeadIn?.Invoke();
+        theme.Scenery?.Invoke(theme);
+        if (theme.StartStretchSeed is int seed) StartStretch.Build(theme, seed);
     }
 }

@@ -29,12 +29,13 @@ internal static class TrackMeshes
         return o;
     }
 
-    /// <summary>A stretch of dressed road under <paramref name="root"/>: the solid road, its markings, the pit's walls if any, the roadside and its lamps.</summary>
-    public static void AttachRoad(SceneObject root, RoadMeshSet road, PropMeshSet props)
+    /// <summary>A stretch of dressed road under <paramref name="root"/>: the solid road, its markings, the pit's walls if any, the roadside and its lamps if any.</summary>
+    public static void AttachRoad(SceneObject root, RoadMeshSet road, PropMeshSet? props)
     {
         Attach(root, "Road", road.Ground, SurfaceKind.Ground);
         Attach(root, "Markings", road.Markings, SurfaceKind.Decoration);
         if (road.PitWalls != null) Attach(root, "Pit", road.PitWalls, SurfaceKind.Decoration);
+        if (props == null) return;
         Attach(root, "Roadside", props.Props, SurfaceKind.Decoration);
         Attach(root, "Lamps", props.Lamps, SurfaceKind.Light);
     }

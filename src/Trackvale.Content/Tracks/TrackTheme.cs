@@ -27,13 +27,27 @@ public sealed record TrackPalette
     public Color Hills { get; init; } = new(0.35f, 0.5f, 0.4f);
 }
 
+/// <summary>One look of the traffic cars on a track: a name and the paint of the car's body.</summary>
+public sealed record TrafficSkin(string Name, Color Body);
+
 /// <summary>
-/// Everything that makes one track look like itself: its name (also the name of its race scene),
-/// palette, sky and fog, light, music, the ordered list of road patch templates and the far scenery.
-/// The race scene builder takes a theme and builds the same scene for every track.
+/// Everything that makes one track itself: its name (also the name of its race scene), palette, sky, fog
+/// and light, music, the road patches as designed and what stands beside them, the start stretch, the far
+/// scenery, the traffic's paint and the loading picture. The race scene builder takes a theme and builds
+/// the same scene for every track; a track is one file that fills a theme.
 /// </summary>
 public sealed class TrackTheme
 {
+    private readonly Lazy<Template[]> _designedPatches;
+    private readonly Lazy<Texture2D?> _loadingPicture;
+    private Template[]? _patches;
+
+    public TrackTheme()
+    {
+        _designedPatches = new(MakePatches);
+        _loadingPicture = new(() => PaintLoadingPicture?.Invoke(this));
+    }
+
     /// <summary>The track's name, as the menus show it.</summary>
     public required string Name { get; init; }
     /// <summary>The race scene's name in the build list: the track's name.</summary>
@@ -51,20 +65,47 @@ public sealed class TrackTheme
     /// <summary>Direction the sunlight travels (world).</summary>
     public Vector3 SunDirection { get; init; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
 
-    /// <summary>Name of the music loop played during the race.</summary>
-    public required string MusicName { get; init; }
+    /// <summary>The music loop the race plays, or none (a silent race).</summary>
+    public MusicTheme? Music { get; init; }
 
-    /// <summary>The road patches in ring order; each instantiation builds a fresh copy.</summary>
-    public required Template[] Patches { get; init; }
+    /// <summary>The road patches as designed, in ring order; each becomes a template dressed by <see cref="Roadside"/>.</summary>
+    public IReadOnlyList<RoadPatchDesign> Designs { get; init; } = [];
 
-    /// <summary>Builds the far background (skyline, hills) once per race scene.</summary>
-    public Func<SceneObject>? Scenery { get; init; }
+    /// <summary>What stands beside the road, on the patches and on the start stretch; none leaves the road bare.</summary>
+    public IRoadside? Roadside { get; init; }
 
     /// <summary>
-    /// Builds the road behind the start line once per race scene: static scenery before x = 0, outside the
-    /// patch ring, so the camera sees a street behind the car instead of the end of the world.
+    /// The road patch templates in ring order: made from <see cref="Designs"/> (once) unless given outright;
+    /// each instantiation builds a fresh copy.
     /// </summary>
-    public Func<SceneObject>? LeadIn { get; init; }
+    public Template[] Patches
+    {
+        get => _patches ?? _designedPatches.Value;
+        init => _patches = value;
+    }
+
+    /// <summary>
+    /// Seed of the layout of the road behind the start line (<see cref="StartStretch"/>), built once per race
+    /// scene, so the camera sees a street behind the car instead of the end of the world; none builds no stretch.
+    /// </summary>
+    public int? StartStretchSeed { get; init; }
+
+    /// <summary>Builds the far background (skyline, hills) once per race scene.</summary>
+    public Func<TrackTheme, SceneObject>? Scenery { get; init; }
+
+    /// <summary>The looks of the traffic cars on this track; each car takes one.</summary>
+    public IReadOnlyList<TrafficSkin> TrafficSkins { get; init; } = [];
+
+    /// <summary>Paints the picture shown while the track loads (<see cref="LoadingPicture"/>).</summary>
+    public Func<TrackTheme, Texture2D>? PaintLoadingPicture { get; init; }
+
+    /// <summary>The picture shown while the track loads, painted the first time it is asked for, or none.</summary>
+    public Texture2D? LoadingPicture => _loadingPicture.Value;
+
+    /// <summary>The text shown while the track loads.</summary>
+    public string LoadingText => $"Loading {Name}...";
+
+    private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside)).ToArray();
 
     public override string ToString() => $"track {Name}";
 }

@@ -3,11 +3,19 @@ namespace Trackvale.Content;
 /// <summary>The tracks of the game.</summary>
 public static class TrackThemes
 {
-    private static readonly Lazy<TrackTheme> EuroCityTheme = new(EuroCityTrack.Create);
+    /// <summary>Every track in menu order: a new track is its own file and one more line here.</summary>
+    private static readonly Lazy<TrackTheme[]> Tracks = new(() =>
+    [
+        EuroCityTrack.Create(),
+    ]);
+
+    /// <summary>Every track, in menu order; the build list registers a race scene for each.</summary>
+    public static IReadOnlyList<TrackTheme> All => Tracks.Value;
 
     /// <summary>"Euro City": a European city by day, with boulevards, hills and one pit to jump.</summary>
-    public static TrackTheme EuroCity => EuroCityTheme.Value;
+    public static TrackTheme EuroCity => Named("Euro City");
 
-    /// <summary>Every track that has content so far.</summary>
-    public static IReadOnlyList<TrackTheme> All => [EuroCity];
+    /// <summary>The track of that name (as the menus show it).</summary>
+    public static TrackTheme Named(string name) =>
+        Array.Find(Tracks.Value, t => t.Name == name) ?? throw new KeyNotFoundException($"no track named '{name}' (tracks: {string.Join(", ", All.Select(t => t.Name))})");
 }

@@ -14,7 +14,6 @@ internal static class RunFixtures
     {
         Name = "Test Straight",
         Palette = new TrackPalette(),
-        MusicName = "none",
         Patches = [Patch("Road A"), Patch("Road B"), Patch("Road C"), Patch("Road D")],
     };
 

@@ -21,7 +21,6 @@ internal static class TrackFixtures
     {
         Name = name,
         Palette = new TrackPalette(),
-        MusicName = "none",
         Patches = patches,
     };
 

@@ -3,16 +3,15 @@ using Trackvale.Engine;
 
 namespace Trackvale.Content;
 
-/// <summary>A patch's roadside: the buildings, trees, poles and signs in one mesh and the lamp heads (lit) in another.</summary>
-internal sealed record PropMeshSet(Mesh Props, Mesh Lamps);
-
 /// <summary>
 /// Lays a city along both sides of a patch: a row of buildings of mixed widths, heights and colours with
 /// rows of windows facing the road, street lights on the pavements, trees between them, and a few signs
 /// (warning signs before a pit). The layout comes from the patch's seed, so a patch always looks the same.
 /// </summary>
-internal static class CityProps
+internal sealed class CityRoadside : IRoadside
 {
+    public static readonly CityRoadside Instance = new();
+
     private const float BuildingSetback = 44f;
     private const float LampOffset = 30.5f;
     private const float TreeOffset = 38f;
@@ -20,11 +19,7 @@ internal static class CityProps
     private const float FloorHeight = 7f;
     private const float WindowSpacing = 11f;
 
-    /// <summary>
-    /// The roadside of a patch. With <paramref name="buildingsEndBy"/> no building reaches past that distance
-    /// along the road (a stretch that ends where another's buildings begin).
-    /// </summary>
-    public static PropMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette, float? buildingsEndBy = null)
+    public PropMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette, float? buildingsEndBy = null)
     {
         var random = new Random(design.Seed);
         var props = new MeshBuilder();
