@@ -55,7 +55,8 @@ public sealed class Options
         return string.Join("\n", lines);
     }
 
-    public const string ExitStatuses = "0 done, 2 bad arguments or no window";
+    public const string ExitStatuses =
+        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window";
 
     /// <summary>The program's version, as built (with the commit it was built from, when known).</summary>
     public static string Version =>

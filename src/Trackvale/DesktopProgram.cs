@@ -90,6 +90,7 @@ public static class DesktopProgram
         var rt = host.Runtime;
         var paused = false;
         string? f12Path = null;
+        var shotSaved = true;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime))
         {
             var dt = Raylib.GetFrameTime();
@@ -123,10 +124,10 @@ public static class DesktopProgram
                 f12Path = null;
             }
             var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.GameTime);
-            if (last && o.Screenshot != null) SaveScreenshot(o.Screenshot, null);
+            if (last && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
             Raylib.EndDrawing();
         }
-        return 0;
+        return shotSaved ? 0 : 1;
     }
 
     private static void DrawPasses(Runtime rt)
@@ -141,19 +142,18 @@ public static class DesktopProgram
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void SaveScreenshot(string path, Overlay? overlay)
+    private static bool SaveScreenshot(string path, Overlay? overlay)
     {
         var error = Screenshots.SaveFrame(path);
         if (error != null)
         {
             Log.Error($"the screenshot '{path}' could not be saved: {error}");
             overlay?.Notify("The screenshot could not be saved");
+            return false;
         }
-        else
-        {
-            Log.Info($"screenshot saved to {path}");
-            overlay?.Notify($"Screenshot saved: {Path.GetFileName(path)}", 3);
-        }
+        Log.Info($"screenshot saved to {path}");
+        overlay?.Notify($"Screenshot saved: {Path.GetFileName(path)}", 3);
+        return true;
     }
 
     private static void ToggleFullscreen(Options o)

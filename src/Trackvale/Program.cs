@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (RunFiles.Check(o) is string problem)
+        {
+            Console.Error.WriteLine("trackvale: " + problem);
+            return 2;
+        }
+
         Log.ToStandardError = true;
         string dataDir;
         try
@@ -54,10 +60,12 @@ public static class Program
             }
         }
 
+        Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
         {
             var code = host is HeadlessHost headless ? RunHeadless(o, headless, first) : DesktopProgram.Run(o, host, first);
-            if (code == 0 && o.Report != null) RunReport.Write(o.Report, host);
+            // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
+            if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
             return code;
         }
         finally

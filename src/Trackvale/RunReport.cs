@@ -31,10 +31,18 @@ public static class RunReport
         };
     }
 
-    public static void Write(string path, FrameHost host)
+    /// <summary>Writes the report (its folder was checked at start and is not made here); false, logged, when it cannot be written.</summary>
+    public static bool Write(string path, FrameHost host)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(Build(host), new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        try
+        {
+            File.WriteAllText(path, JsonSerializer.Serialize(Build(host), new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the report '{path}' could not be written: {ex.Message}");
+            return false;
+        }
     }
 }

@@ -15,8 +15,9 @@ public static unsafe class PictureDecoder
         byte[] data;
         try
         {
+            // a pipe or a device would be read without end
+            if (FileKinds.NotARegularFile(path) is string notAFile) { error = notAFile; return false; }
             var info = new FileInfo(path);
-            if (!info.Exists) { error = "there is no such file"; return false; }
             if (info.Length > MaxFileBytes) { error = $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
             data = File.ReadAllBytes(path);
         }

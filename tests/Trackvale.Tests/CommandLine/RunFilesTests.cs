@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using static Trackvale.Tests.CommandLine.CommandLineTests;
+
+namespace Trackvale.Tests.CommandLine;
+
+/// <summary>The files a run writes or reads are checked before it starts, with one line and exit status 2.</summary>
+public class RunFilesTests
+{
+    // {dir} is a fresh folder holding "fifo" (a named pipe) and "taken" (a folder)
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "--report", "{dir}", "is a folder" },
+        { "--report", "{dir}/taken/", "names a folder" },
+        { "--report", "{dir}/missing/report.json", "does not exist" },
+        { "--report", "/etc/trackvale-report.json", "system folder" },
+        { "--report", "/proc/trackvale-report.json", "system folder" },
+        { "--report", "/trackvale-report.json", "system folder" },
+        { "--report", "{dir}/fifo", "not a regular file" },
+        { "--report", "/dev/null", "not a regular file" },
+        { "--screenshot", "{dir}/taken", "is a folder" },
+        { "--screenshot", "{dir}/missing/shot.png", "does not exist" },
+        { "--screenshot", "/usr/shot.png", "system folder" },
+        { "--camera-image", "{dir}/fifo", "not a regular file" },
+        { "--camera-image", "/dev/zero", "not a regular file" },
+        { "--camera-image", "{dir}/taken", "is a folder" },
+        { "--camera-image", "{dir}/none.png", "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_used_stops_the_run_before_it_starts(string option, string path, string why)
+    {
+        var dir = FolderWithAPipe();
+        path = path.Replace("{dir}", dir);
+        var data = Path.Combine(dir, "data");
+        var (code, err) = RunMain(["--frames", "1", "--data-dir", data, option, path]);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"trackvale: {option} '{path}': ", line);
+        Assert.Contains(why, line);
+        Assert.False(Directory.Exists(data), "the data folder was made for a run that never started");
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")), "a missing folder was made");
+    }
+
+    [Fact]
+    public void A_good_report_path_is_tried_without_leaving_anything_and_written_at_the_end()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        Assert.Null(RunFiles.OutputProblem(report));
+        Assert.False(File.Exists(report));
+        File.WriteAllText(report, "old");
+        Assert.Null(RunFiles.OutputProblem(report));
+        Assert.Equal("old", File.ReadAllText(report)); // tried, not emptied
+        Assert.Equal(0, RunMain(["--headless", "--frames", "2", "--data-dir", dir, "--report", report]).code);
+        Assert.Contains("\"frames\": 2", File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void A_headless_run_does_not_check_the_screenshot_it_will_not_take()
+    {
+        var dir = TempDir();
+        var (code, err) = RunMain(["--headless", "--frames", "1", "--data-dir", dir, "--screenshot", Path.Combine(dir, "missing", "x.png")]);
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot needs a window", err);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_gives_one_line()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "");
+        var (code, err) = RunMain(["--headless", "--frames", "1", "--data-dir", file]);
+        Assert.Equal(2, code);
+        Assert.StartsWith("trackvale: cannot use the data folder", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    private static string FolderWithAPipe()
+    {
+        var dir = TempDir();
+        Directory.CreateDirectory(Path.Combine(dir, "taken"));
+        using var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, "fifo")]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return dir;
+    }
+}
