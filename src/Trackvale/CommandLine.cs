@@ -56,7 +56,7 @@ public sealed class Options
     }
 
     public const string ExitStatuses =
-        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window";
+        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window, 128+N ended by signal N (SIGINT 130, SIGTERM 143, SIGHUP 129)";
 
     /// <summary>The program's version, as built (with the commit it was built from, when known).</summary>
     public static string Version =>

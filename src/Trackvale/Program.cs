@@ -60,13 +60,14 @@ public static class Program
             }
         }
 
+        using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
         {
             var code = host is HeadlessHost headless ? RunHeadless(o, headless, first) : DesktopProgram.Run(o, host, first);
             // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
             if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
-            return code;
+            return signals.ExitStatus(code);
         }
         finally
         {

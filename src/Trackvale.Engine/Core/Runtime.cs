@@ -42,7 +42,9 @@ public sealed partial class Runtime
     private float _physicsTime;
 
     // ---- application ----
-    public bool QuitRequested { get; private set; }
+    // volatile: a host may ask from another thread (a signal handler) while the loop reads it every frame
+    private volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public bool ApplicationPaused { get; private set; }
     public string DataDirectory { get; }
 
@@ -60,7 +62,8 @@ public sealed partial class Runtime
 
     internal int NextSerial() => ++_serial;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Ends the run at the end of this frame, the way closing the window does; safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     // ---- systems ----
 

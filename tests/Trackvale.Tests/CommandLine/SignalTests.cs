@@ -1,0 +1,66 @@
+using System.Text.Json;
+using static Trackvale.Tests.CommandLine.CommandLineTests;
+
+namespace Trackvale.Tests.CommandLine;
+
+/// <summary>Signals end a run the way closing the window does: report written, preferences flushed, status 128 + N.</summary>
+public class SignalTests
+{
+    [Theory]
+    [InlineData(2, "SIGINT")]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public void A_signal_ends_a_headless_run_with_its_report_and_preferences_written(int signal, string name)
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        using var child = ChildProgram.Start(Path.Combine(dir, "data"), "--headless", "--seconds", "100000", "--report", report);
+        child.WaitUntilRunning();
+        child.Signal(signal);
+        var (code, stderr) = child.WaitForExit();
+
+        Assert.Equal(128 + signal, code);
+        Assert.DoesNotContain("exception", stderr, StringComparison.OrdinalIgnoreCase);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("game_seconds").GetDouble() < 100000, "the run was not cut short");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "preferences.json")), "the preferences were not flushed");
+        Assert.Contains("ended by " + name, child.Log());
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_at_the_end_gives_one_line_and_no_stack_trace()
+    {
+        var dir = TempDir();
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "out")).FullName;
+        var report = Path.Combine(folder, "report.json");
+        using var child = ChildProgram.Start(Path.Combine(dir, "data"), "--headless", "--seconds", "100000", "--report", report);
+        child.WaitUntilRunning();
+        Directory.Delete(folder); // the folder was there at the start and has gone since
+        child.Signal(15);
+        var (code, stderr) = child.WaitForExit();
+
+        Assert.Equal(128 + 15, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"trackvale: error: the report '{report}' could not be written", line);
+        Assert.False(Directory.Exists(folder), "the report's folder was made again");
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_saved_at_the_end_makes_the_exit_status_1_and_the_report_is_still_written()
+    {
+        var dir = TempDir();
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "shots")).FullName;
+        var report = Path.Combine(dir, "report.json");
+        using var child = ChildProgram.UnderXvfb(Path.Combine(dir, "data"), "--frames", "240", "--size", "320x240",
+            "--screenshot", Path.Combine(folder, "last.png"), "--report", report);
+        child.WaitUntilRunning();
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "a file where the folder was");
+        var (code, stderr) = child.WaitForExit();
+
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("the screenshot", stderr);
+        Assert.Contains("could not be saved", stderr);
+        Assert.True(File.Exists(report));
+    }
+}
