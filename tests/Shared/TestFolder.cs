@@ -40,3 +40,14 @@ internal static class TestFolder
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
+
+/// <summary>A test class with a fresh folder of its own for each test, removed after it.</summary>
+public abstract class FolderTest(string purpose) : IDisposable
+{
+    protected string Folder { get; } = TestFolder.Create(purpose);
+    public virtual void Dispose()
+    {
+        TestFolder.Remove(Folder);
+        GC.SuppressFinalize(this);
+    }
+}

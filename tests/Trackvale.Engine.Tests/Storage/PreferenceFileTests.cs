@@ -5,18 +5,17 @@ using Trackvale.Testing;
 namespace Trackvale.Engine.Tests.Storage;
 
 /// <summary>Preferences files the store did not write: whatever is in them, the game starts, and nothing the person had is lost.</summary>
-public class PreferenceFileTests : IDisposable
+public class PreferenceFileTests() : FolderTest("prefs")
 {
-    private readonly string _dir = TestFolder.Create("prefs");
-    private string PrefsPath => Path.Combine(_dir, "preferences.json");
+    private string PrefsPath => Path.Combine(Folder, "preferences.json");
 
-    public void Dispose()
+    public override void Dispose()
     {
         PreferenceStore.Clock = () => DateTime.UtcNow;
-        TestFolder.Remove(_dir);
+        base.Dispose();
     }
 
-    private string[] SetAsideFiles() => Directory.GetFiles(_dir, "preferences.json.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+    private string[] SetAsideFiles() => Directory.GetFiles(Folder, "preferences.json.corrupt-*").Order(StringComparer.Ordinal).ToArray();
 
     private static string Describe(PreferenceStore s) =>
         string.Join(",", s.Keys.Order(StringComparer.Ordinal).Select(k => s.GetString(k, "") is { Length: > 0 } t ? $"{k}={t}" : $"{k}={s.GetInt(k)}"));

@@ -3,14 +3,11 @@ using Trackvale.Testing;
 
 namespace Trackvale.Engine.Tests.Storage;
 
-public class RegularFileTests : IDisposable
+public class RegularFileTests() : FolderTest("kinds")
 {
-    private readonly string _dir = TestFolder.Create("kinds");
-    public void Dispose() => TestFolder.Remove(_dir);
-
     private string Make(string what)
     {
-        var path = Path.Combine(_dir, "x");
+        var path = Path.Combine(Folder, "x");
         switch (what)
         {
             case "missing": break;
