@@ -4,23 +4,46 @@ using Trackvale.Engine;
 namespace Trackvale.Bench;
 
 /// <summary>The autopilot driving Euro City headless: simulation time and allocations per frame.</summary>
-public sealed class AutopilotBench : IBenchmark
+public class AutopilotBench : IBenchmark
 {
-    public string Name => "autopilot";
-    public string Description => "Euro City driven by the autopilot for 300 s of game time (budget 0.5 ms median, 256 bytes/frame)";
+    public virtual string Name => "autopilot";
+    public virtual string Description => "Euro City driven by the autopilot for 300 s of game time (budget 0.5 ms median, 256 bytes/frame)";
+
+    /// <summary>Records the run to a replay file while it drives.</summary>
+    protected virtual bool Recording => false;
 
     public void Run(string[] args)
     {
         var seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 300f;
         using var host = new HeadlessHost(GameContent.RegisterScenes);
         Autopilot.Attach(host.Runtime);
-        host.LoadScene(TrackThemes.EuroCity.Name);
-        host.StepFrames(120); // warm-up: the patches load, JIT
+        var replay = Path.Combine(Path.GetTempPath(), $"trackvale-bench-{Guid.NewGuid():N}.replay");
+        var recorder = Recording ? ReplayRecorder.Attach(host.Runtime, ReplayRecorder.Create(replay), new ReplayHeader()) : null;
+        try
+        {
+            host.LoadScene(TrackThemes.EuroCity.Name);
+            host.StepFrames(120); // warm-up: the patches load, JIT
 
-        host.Meter.Restart(warmupFrames: 0);
-        while (host.Runtime.GameTime < seconds) host.StepFrame();
-        var f = host.Meter.Figures();
-        Console.WriteLine($"frames {f.Frames}, p99 {f.SimMsP99:0.0000} ms, run ended: {Trackvale.Game.RunOutcome.End}");
-        Console.WriteLine($"autopilot: {f.SimMsMedian:0.0000} ms/frame median, {f.AllocBytesPerFrame:0.0} bytes/frame");
+            host.Meter.Restart(warmupFrames: 0);
+            while (host.Runtime.GameTime < seconds) host.StepFrame();
+            var f = host.Meter.Figures();
+            recorder?.Finish();
+            var size = recorder != null ? $", replay {new FileInfo(replay).Length / (double)recorder.Frames:0.0} bytes/frame" : "";
+            Console.WriteLine($"frames {f.Frames}, p99 {f.SimMsP99:0.0000} ms, run ended: {Trackvale.Game.RunOutcome.End}{size}");
+            Console.WriteLine($"{Name}: {f.SimMsMedian:0.0000} ms/frame median, {f.AllocBytesPerFrame:0.0} bytes/frame");
+        }
+        finally
+        {
+            recorder?.Dispose();
+            File.Delete(replay);
+        }
     }
+}
+
+/// <summary>The same drive, recorded to a replay file as it goes.</summary>
+public sealed class AutopilotRecordingBench : AutopilotBench
+{
+    public override string Name => "autopilot-recording";
+    public override string Description => "the autopilot benchmark while --record writes the replay (budget 256 bytes/frame)";
+    protected override bool Recording => true;
 }

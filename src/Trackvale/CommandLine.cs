@@ -8,18 +8,21 @@ public sealed class Options
 {
     public string? Scene;
     public string Menus = "plain";
+    public bool MenusGiven;
     public bool Headless;
     public long? Frames;
     public double? Seconds;
     public string? Screenshot;
     public bool Autopilot;
     public int Seed;
+    public bool SeedGiven;
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public bool SizeGiven;
     public bool Fullscreen;
     public string? Report;
     public string? CameraImage;
+    public string? Record, Replay;
     public bool Help;
     public bool ShowVersion;
 
@@ -31,7 +34,9 @@ public sealed class Options
         ("--frames N", "quit after N frames"),
         ("--seconds S", "quit after S seconds of game time (a headless run without a limit stops after 36000 frames)"),
         ("--autopilot", "a driver plays through the same inputs a person uses (Enter, tilt, strokes)"),
-        ("--seed N", "the seed of the game's random numbers (default 0)"),
+        ("--seed N", "seed every random draw, so the same seed and inputs give the same run (default: the race seeds from the time of day)"),
+        ("--record FILE", "record the run's seed, settings and every frame's input to FILE, to be played back with --replay"),
+        ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings and preferences"),
         ("--report FILE", "write a JSON summary of the run to FILE at exit (its folder must exist)"),
         ("--screenshot FILE", "save the last frame of a window run to FILE as PNG (its folder must exist)"),
         ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
@@ -87,6 +92,7 @@ public sealed class Options
                 case "--scene": o.Scene = Value(); break;
                 case "--menus":
                     o.Menus = Value();
+                    o.MenusGiven = true;
                     if (o.Menus is not ("plain" or "toolkit")) throw new UsageException($"--menus takes plain or toolkit, not '{o.Menus}'");
                     break;
                 case "--headless": o.Headless = true; break;
@@ -113,6 +119,7 @@ public sealed class Options
                         var v = Value();
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.Seed))
                             throw new UsageException($"--seed takes a whole number, not '{v}'");
+                        o.SeedGiven = true;
                         break;
                     }
                 case "--data-dir": o.DataDir = PathValue("a folder name"); break;
@@ -131,11 +138,14 @@ public sealed class Options
                 case "--report": o.Report = PathValue("a file name"); break;
                 case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
                 case "--camera-image": o.CameraImage = PathValue("a file name"); break;
+                case "--record": o.Record = PathValue("a file name"); break;
+                case "--replay": o.Replay = PathValue("a file name"); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default: throw new UsageException($"unknown argument '{a}' (try --help)");
             }
         }
+        RunTape.CheckOptions(o);
         return o;
     }
 

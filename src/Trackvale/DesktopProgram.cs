@@ -21,7 +21,7 @@ public static class DesktopProgram
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static int Run(Options o, FrameHost host, int firstScene)
+    public static int Run(Options o, FrameHost host, int firstScene, RunTape tape)
     {
         var rt = host.Runtime;
         if (!HasDisplay())
@@ -68,9 +68,10 @@ public static class DesktopProgram
             Audio.DesktopAudio.Start(rt); // with no sound device: one warning, and the game runs silent
 
             UpdateScreenSize();
+            tape.Attach(o, host, firstScene); // records what the person and the autopilot do, or plays a recording instead
             rt.Scenes.LoadNow(rt, firstScene);
             host.RenderHook = () => DrawPasses(rt);
-            return Loop(o, host, overlay, cameraFeed, input);
+            return Loop(o, host, overlay, cameraFeed, input, tape);
         }
         finally
         {
@@ -85,21 +86,21 @@ public static class DesktopProgram
     }
 
     /// <summary>One frame at a time: the window's own keys, input, the runtime's frame (which draws), present.</summary>
-    private static int Loop(Options o, FrameHost host, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input)
+    private static int Loop(Options o, FrameHost host, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input, RunTape tape)
     {
         var rt = host.Runtime;
         var paused = false;
         string? f12Path = null;
         var shotSaved = true;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime))
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
         {
             var dt = Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
             overlay.AddFrameTime(dt * 1000.0);
 
-            // the operating system's pause: focus lost or minimised
+            // the operating system's pause: focus lost or minimised (a replay delivers the recorded ones)
             var nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-            if (nowPaused != paused)
+            if (nowPaused != paused && !tape.Replaying)
             {
                 paused = nowPaused;
                 rt.NotifyApplicationPause(paused);
@@ -114,7 +115,7 @@ public static class DesktopProgram
             UpdateScreenSize();
             input.Poll(dt);
 
-            host.StepFrame(dt); // the frame passes draw inside it, through the render hook
+            host.StepFrame(tape.FrameTime(rt, dt)); // the frame passes draw inside it, through the render hook
             overlay.SimMs = host.Meter.LastSimMs;
             overlay.RenderMs = host.Meter.LastRenderMs;
 
@@ -123,7 +124,7 @@ public static class DesktopProgram
                 SaveScreenshot(f12Path, overlay);
                 f12Path = null;
             }
-            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.GameTime);
+            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.GameTime) || tape.Over;
             if (last && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
             Raylib.EndDrawing();
         }

@@ -29,6 +29,14 @@ public static class Program
             return 2;
         }
 
+        RunTape tape;
+        try { tape = RunTape.Open(o); }
+        catch (ReplayFileException ex)
+        {
+            Console.Error.WriteLine($"trackvale: {ex.Message}");
+            return 2;
+        }
+
         Log.ToStandardError = true;
         string dataDir;
         try
@@ -45,8 +53,8 @@ public static class Program
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
         var host = o.Headless
-            ? new HeadlessHost(RegisterScenes, dataDir, o.Seed)
-            : new FrameHost(new Runtime(dataDir, o.Seed), RegisterScenes);
+            ? new HeadlessHost(RegisterScenes, dataDir, o.Seed, tape.Preferences)
+            : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), RegisterScenes);
         var rt = host.Runtime;
         RaceSceneBuilder.Menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         var first = 0;
@@ -60,17 +68,24 @@ public static class Program
             }
         }
 
+        if (tape.CreateRecording(o) is string cannotRecord)
+        {
+            Console.Error.WriteLine($"trackvale: {cannotRecord}");
+            return 2;
+        }
+
         using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
         {
-            var code = host is HeadlessHost headless ? RunHeadless(o, headless, first) : DesktopProgram.Run(o, host, first);
+            var code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape);
             // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
             if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
             return signals.ExitStatus(code);
         }
         finally
         {
+            tape.Finish();
             rt.Preferences.Flush();
             Log.OpenFile(null);
         }
@@ -85,15 +100,17 @@ public static class Program
     }
 
     /// <summary>No window: a simulated clock at 60 frames per second, as fast as the machine goes.</summary>
-    private static int RunHeadless(Options o, HeadlessHost host, int firstScene)
+    private static int RunHeadless(Options o, HeadlessHost host, int firstScene, RunTape tape)
     {
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var rt = host.Runtime;
         if (o.Autopilot) Autopilot.Attach(rt);
+        tape.Attach(o, host, firstScene);
         host.LoadScene(firstScene);
         // without a limit a headless run stops after ten minutes of game time
         if (o.Frames == null && o.Seconds == null) o.Frames = 36_000;
-        while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime)) host.StepFrame();
+        while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
+            host.StepFrame(tape.FrameTime(rt, host.FrameTime));
         return 0;
     }
 }

@@ -12,6 +12,8 @@ public static class RunFiles
         if (o.Report != null && OutputProblem(o.Report) is string report) return $"--report '{o.Report}': {report}";
         if (o.Screenshot != null && !o.Headless && OutputProblem(o.Screenshot) is string shot) return $"--screenshot '{o.Screenshot}': {shot}";
         if (o.CameraImage != null && FileKinds.NotARegularFile(o.CameraImage) is string picture) return $"--camera-image '{o.CameraImage}': {picture}";
+        if (o.Record != null && OutputProblem(o.Record) is string record) return $"--record '{o.Record}': {record}";
+        if (o.Replay != null && FileKinds.NotARegularFile(o.Replay) is string replay) return $"--replay '{o.Replay}': {replay}";
         return null;
     }
 

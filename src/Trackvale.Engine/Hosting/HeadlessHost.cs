@@ -14,8 +14,9 @@ public sealed class HeadlessHost : FrameHost, IDisposable
 
     /// <param name="dataDirectory">Where preferences and the log live; a fresh temporary folder (removed on dispose) when null.</param>
     /// <param name="registerScenes">Fills the build list.</param>
-    public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0)
-        : base(new Runtime(dataDirectory ?? NewTemporaryFolder(), seed), registerScenes)
+    /// <param name="preferences">The preference store; by default the one in the data folder.</param>
+    public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0, PreferenceStore? preferences = null)
+        : base(new Runtime(dataDirectory ?? NewTemporaryFolder(), seed, preferences), registerScenes)
     {
         if (dataDirectory == null) _ownedDataDir = Runtime.DataDirectory;
         Runtime.System<InputSystem>().Source = Input;

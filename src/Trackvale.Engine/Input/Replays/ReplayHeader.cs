@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -57,6 +58,9 @@ public sealed class ReplayHeader
         return store;
     }
 
+    /// <summary>The header is read by people too: "0.1.0+abc" rather than "0.1.0\u002Babc" (nothing here is embedded in a page).</summary>
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     internal byte[] ToLine()
     {
         var settings = new JsonObject();
@@ -73,7 +77,7 @@ public sealed class ReplayHeader
             ["settings"] = settings,
             ["preferences"] = prefs,
         };
-        return Encoding.UTF8.GetBytes(root.ToJsonString() + "\n");
+        return Encoding.UTF8.GetBytes(root.ToJsonString(Readable) + "\n");
     }
 
     /// <summary>Reads the header line; a wrong game version is refused before anything else is read.</summary>
