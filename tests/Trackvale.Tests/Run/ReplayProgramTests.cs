@@ -58,7 +58,7 @@ public class ReplayProgramTests
         Assert.False(string.IsNullOrEmpty(seeded));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_run_recorded_in_a_window_replays_headless_to_the_same_end()
     {
         var dir = CommandLineTests.TempDir();
