@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Trackvale.Tests.Desktop;
 using static Trackvale.Tests.CommandLine.CommandLineTests;
 
 namespace Trackvale.Tests.CommandLine;
@@ -45,7 +46,7 @@ public class SignalTests
         Assert.False(Directory.Exists(folder), "the report's folder was made again");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_screenshot_that_cannot_be_saved_at_the_end_makes_the_exit_status_1_and_the_report_is_still_written()
     {
         var dir = TempDir();
