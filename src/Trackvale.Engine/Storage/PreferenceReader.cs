@@ -39,10 +39,10 @@ internal static class PreferenceReader
             };
             if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
             if (key == null) { result.Problems.Add("a key that is not valid text"); continue; }
-            if (value == null) { result.Problems.Add($"'{key}' is not a whole number or a string"); continue; }
+            if (value == null) { result.Problems.Add($"'{Shown(key)}' is not a whole number or a string"); continue; }
             if (!result.Values.TryAdd(key, value))
             {
-                result.Problems.Add($"'{key}' is written more than once (the last value is kept)");
+                result.Problems.Add($"'{Shown(key)}' is written more than once (the last value is kept)");
                 result.Values[key] = value;
             }
         }
@@ -58,6 +58,14 @@ internal static class PreferenceReader
             result.Problems.Add("a comment (comments are not kept)");
         }
         return false;
+    }
+
+    /// <summary>A key as the log shows it: on one line, and short.</summary>
+    private static string Shown(string key)
+    {
+        const int longest = 40;
+        var text = string.Concat(key.Take(longest).Select(c => char.IsControl(c) ? '?' : c));
+        return key.Length > longest ? text + "..." : text;
     }
 
     private static string? Text(ref Utf8JsonReader reader)

@@ -27,6 +27,7 @@ public class PreferenceFileTests() : FolderTest("prefs")
         { """{"score": 5, "volume": 0.5, "name": "x"}""", "name=x,score=5", "'volume' is not a whole number" },
         { """{"a": {"nested": 1}, "b": 2, "c": [1, [2]], "d": true, "e": null}""", "b=2", "'a' is not" },
         { """{"big": 3000000000, "small": -3}""", "small=-3", "'big' is not" },
+        { "{\"line\\nbreak\": 1.5, \"" + new string('k', 60) + "\": [], \"ok\": 1}", "ok=1", "'line?break' is not" },
         { """{"a": 1, "b": "two", "c""", "a=1,b=two", "not valid JSON" },
         { """{"a": 1 /* fast */, "b": 2}""", "a=1,b=2", "comment" },
         { """{"a": 1} {"b": 2}""", "a=1", "not valid JSON after byte 9" },
@@ -45,6 +46,7 @@ public class PreferenceFileTests() : FolderTest("prefs")
         Assert.Equal(kept, Describe(s));
         Assert.Equal(1, Log.ErrorCount);
         Assert.True(Log.Contains(logged, LogLevel.Error), string.Join("\n", Log.Recent.Select(l => l.text)));
+        Assert.All(Log.Recent, l => Assert.True(!l.text.Contains('\n') && l.text.Length < 1000, l.text));
         Assert.Equal(content, File.ReadAllText(Assert.Single(SetAsideFiles())));
         Assert.Equal(s.SetAsidePath, SetAsideFiles()[0]);
         Assert.Equal(kept, Describe(new PreferenceStore(PrefsPath))); // the kept keys are in place at once
