@@ -107,8 +107,8 @@ public static class Program
         if (o.Autopilot) Autopilot.Attach(rt);
         tape.Attach(o, host, firstScene);
         host.LoadScene(firstScene);
-        // without a limit a headless run stops after ten minutes of game time
-        if (o.Frames == null && o.Seconds == null) o.Frames = 36_000;
+        // without a limit a headless run stops after ten minutes of game time (a replay where its recording ends)
+        if (o.Frames == null && o.Seconds == null && !tape.Replaying) o.Frames = 36_000;
         while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
             host.StepFrame(tape.FrameTime(rt, host.FrameTime));
         return 0;

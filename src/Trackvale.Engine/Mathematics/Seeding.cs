@@ -43,7 +43,4 @@ public sealed class Seeding : EngineSystem
         var now = DateTime.Now;
         return now.Hour * now.Minute * now.Second;
     }
-
-    /// <summary>A seed for a run that was given none: the clock's millisecond counter.</summary>
-    public static int FromClock() => Environment.TickCount;
 }

@@ -162,10 +162,8 @@ public class ReplayTests
     {
         var (bytes, _) = Record();
         var ex = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(spoil(bytes), "crash.replay", Version));
-        Assert.Contains(expected, ex.Message);
-        Assert.DoesNotContain('\n', ex.Message);
-        Assert.Contains("crash.replay", ex.Message);
-        Assert.False(string.IsNullOrEmpty(what));
+        Assert.True(ex.Message.Contains(expected) && ex.Message.Contains("crash.replay") && !ex.Message.Contains('\n'),
+            $"{what}: \"{ex.Message}\"");
     }
 
     [Fact]

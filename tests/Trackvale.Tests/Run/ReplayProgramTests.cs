@@ -42,20 +42,20 @@ public class ReplayProgramTests
 
     public static TheoryData<string, string[]> Recordings => new()
     {
-        { "a chosen seed", ["--seed", "5"] },
-        { "the time of day", [] },
+        { "with a chosen seed", [.. Race, "--seed", "5"] },
+        { "seeded from the time of day", Race },
+        { "longer than a headless run without a limit", ["--scene", "Euro City", "--autopilot", "--frames", "36050"] },
     };
 
     [Theory]
     [MemberData(nameof(Recordings))]
-    public void A_recorded_run_replayed_headless_ends_the_same(string seeded, string[] seed)
+    public void A_recorded_run_replayed_headless_ends_the_same(string run, string[] args)
     {
         var dir = CommandLineTests.TempDir();
         var replay = Path.Combine(dir, "run.replay");
-        var recorded = RunOf(Headless(dir, "rec", [.. Race, .. seed, "--record", replay]));
+        var recorded = RunOf(Headless(dir, "rec", [.. args, "--record", replay]));
         var played = RunOf(Headless(dir, "play", "--replay", replay));
-        Assert.Equal(recorded, played);
-        Assert.False(string.IsNullOrEmpty(seeded));
+        Assert.True(recorded == played, $"a run {run}: recorded {recorded}; played back {played}");
     }
 
     [WindowFact]
