@@ -25,6 +25,11 @@ public sealed class TextMesh : Renderer
     /// <summary>Distance between baselines in lines (1 = one line height).</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>An outline drawn round every glyph in this colour, for text over a busy picture; transparent for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>The outline's thickness, as a fraction of the line height.</summary>
+    public float OutlineWidth { get; set; } = 0.06f;
+
     public float LineHeight => CharacterSize * (FontSize > 0 ? FontSize : DefaultFontSize) / 10f;
 
     public TextMesh()

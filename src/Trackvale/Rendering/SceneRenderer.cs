@@ -131,6 +131,8 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         var t = cam.Transform;
         var camPos = t.Position;
+        var camForward = t.Forward;
+        var ortho = cam.Orthographic;
         var view = GlSpace.View(camPos, t.Forward, t.Up);
         var aspect = w / (float)h;
         var near = MathF.Max(cam.NearClip, 1e-3f);
@@ -164,13 +166,13 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, l2w);
                 var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(l2w);
                 if (!InFrustum(centre, radius)) continue;
-                if (mr.Material.Transparent) _transparent.Add(new TransparentItem { Renderer = r, Distance = Vector3.DistanceSquared(centre, camPos) });
+                if (mr.Material.Transparent) _transparent.Add(new TransparentItem { Renderer = r, Distance = SortDistance(centre, camPos, camForward, ortho) });
                 else DrawMesh(mr, l2w);
             }
             else if (r is SpriteRenderer or TextMesh)
             {
                 var p = r.Transform.Position;
-                _transparent.Add(new TransparentItem { Renderer = r, Distance = Vector3.DistanceSquared(p, camPos) });
+                _transparent.Add(new TransparentItem { Renderer = r, Distance = SortDistance(p, camPos, camForward, ortho) });
             }
         }
 
@@ -292,6 +294,18 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         if (v == _curCull) return;
         _curCull = v;
         if (v == 1) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// How far back a see-through item lies, for drawing back to front: its depth along the view for an
+    /// orthographic camera (where a HUD plate beside the middle is no further away than the text on it),
+    /// and its squared distance for a perspective one.
+    /// </summary>
+    private static float SortDistance(Vector3 p, Vector3 camPos, Vector3 camForward, bool orthographic)
+    {
+        if (!orthographic) return Vector3.DistanceSquared(p, camPos);
+        var depth = Vector3.Dot(p - camPos, camForward);
+        return depth * MathF.Abs(depth);
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -121,24 +121,46 @@ public sealed class WorldBatch
         var blockH = basePx + (lines - 1) * lineStep;
         var ax = tm.AnchorX * blockW;
         var ay = tm.AnchorY * blockH;
-        var align = tm.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
 
         var m = tm.Transform.LocalToWorld;
         var color = tm.Color * tm.Material.Color;
+        var align = tm.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
+        var outline = tm.OutlineColor * new Color(1f, 1f, 1f, color.A);
+        if (outline.A > 0f)
+        {
+            // eight offset copies in the outline colour under the glyphs
+            var d = tm.OutlineWidth * basePx;
+            var k = d * 0.7071f;
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, d, 0f);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, -d, 0f);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, 0f, d);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, 0f, -d);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, k, k);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, -k, k);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, k, -k);
+            Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, outline, -k, -k);
+        }
+        Glyphs(font, text, widths, blockW, lineStep, ax, ay, align, scale, m, color, 0f, 0f);
+    }
+
+    /// <summary>One quad per glyph of the laid-out text, moved by (dx, dy) text pixels.</summary>
+    private static unsafe void Glyphs(Raylib_cs.Font font, string text, ReadOnlySpan<float> widths, float blockW, float lineStep,
+        float ax, float ay, float align, float scale, Matrix4x4 m, Color color, float dx, float dy)
+    {
         var tex = font.Texture;
         float atlasW = tex.Width, atlasH = tex.Height;
         var pad = font.GlyphPadding;
         var line = 0;
         var lineW = widths.Length > 0 ? widths[0] : blockW;
-        var penX = (blockW - lineW) * align;
-        var penY = 0f;
+        var penX = (blockW - lineW) * align + dx;
+        var penY = dy;
         foreach (var ch in text)
         {
             if (ch == '\n')
             {
                 line++;
                 lineW = line < widths.Length ? widths[line] : blockW;
-                penX = (blockW - lineW) * align;
+                penX = (blockW - lineW) * align + dx;
                 penY += lineStep;
                 continue;
             }
