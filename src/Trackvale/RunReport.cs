@@ -27,6 +27,8 @@ public static class RunReport
             ["score"] = RunOutcome.Score,
             ["distance"] = RunOutcome.Distance,
             ["end"] = RunOutcome.End,
+            ["missions_completed"] = RunOutcome.MissionsCompleted,
+            ["achievements_completed"] = RunOutcome.AchievementsCompleted,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
         };
     }

@@ -22,7 +22,7 @@ public enum PlayerCarKind
 public static class RaceSceneBuilder
 {
     /// <summary>Where the HUD lives, far away from the road, seen by its own camera only.</summary>
-    private static readonly Vector3 HudOrigin = new(0f, 5000f, 0f);
+    internal static readonly Vector3 HudOrigin = new(0f, 5000f, 0f);
 
     /// <summary>
     /// Which of the two menu systems race scenes carry: the plain 3D menus ("MenuGroup", the default) or the
@@ -164,6 +164,11 @@ public static class RaceSceneBuilder
         // a dark plate behind the three lamps
         var plate = new Vector2(3f * LampSpacing + 0.2f, LampSize + 0.24f);
         HudSprite("LightsPlate", o.Transform, LampRow + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.05f, 0.06f, 0.08f, 0.7f));
+        // the pick-up effect: a gold glow round the lamps while lamps 2 and 3 flash for a coin
+        var glow = plate + new Vector2(0.5f, 0.34f);
+        race.pickupEffect = HudSprite("PickupEffect", o.Transform, LampRow + new Vector3(0f, 0f, 1.5f), glow, RaceTextures.HudPlate(glow.X, glow.Y),
+            new Color(1f, 0.78f, 0.2f, 0.85f));
+        race.pickupEffect.SetActive(false);
         race.destroy_part = WreckPiece("destroy_part", o.Transform);
         race.destroy_part1 = WreckPiece("destroy_part1", o.Transform);
         race.destroy_part2 = WreckPiece("destroy_part2", o.Transform);
@@ -207,7 +212,12 @@ public static class RaceSceneBuilder
     private static TextMesh BuildMenusAndHud()
     {
         if (Menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
-        else UiRoot.Create("UI Root (2D)").SceneObject.AddBehaviour<NGUIMenuScript>();
+        else
+        {
+            var root = UiRoot.Create("UI Root (2D)");
+            HudBuilder.BuildToolkit(root);
+            root.SceneObject.AddBehaviour<NGUIMenuScript>();
+        }
 
         var hudCamera = new SceneObject("HUDCamera", null, RaceLayers.Hud);
         hudCamera.Transform.Position = HudOrigin + new Vector3(0f, 0f, -10f);
@@ -218,19 +228,30 @@ public static class RaceSceneBuilder
         cam.ClearFlags = CameraClear.Depth;
         cam.CullingMask = 1 << RaceLayers.Hud;
 
+        // the HUD's own space: 100 units from the top edge of the HUD camera's view (y 0) to its bottom (y -100)
         var main = new SceneObject("HUDMainGroup", null, RaceLayers.Hud);
-        main.Transform.Position = HudOrigin;
+        main.Transform.Position = HudOrigin + new Vector3(0f, cam.OrthographicSize, 0f);
+        main.Transform.LocalScale = new Vector3(2f * cam.OrthographicSize / HudPin.HudHeight);
         var group = new SceneObject("HUDGroup", main.Transform);
         var pause = new SceneObject("HUDPause", group.Transform);
-        pause.Transform.LocalPosition = new Vector3(7.6f, 4.2f, 0f);
+        pause.Transform.LocalPosition = new Vector3(76f, -8f, 0f);
+        var pin = pause.AddBehaviour<HudPin>();
+        pin.side = 1f;
+        pin.margin = 12f;
+        pin.wideY = pin.tallY = -8f;
 
         var fuel = new SceneObject("FuelLow", group.Transform);
-        fuel.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        fuel.Transform.LocalPosition = new Vector3(0f, -20f, 0f);
         var text = fuel.AddBehaviour<TextMesh>();
         text.Text = "FUEL LOW";
         text.Color = new Color(1f, 0.3f, 0.2f);
-        text.CharacterSize = 0.5f;
+        text.CharacterSize = 5f;
+        text.Anchor = TextAnchor.UpperCenter;
+        text.Alignment = TextAlignment.Center;
+        text.OutlineColor = HudBuilder.Outline;
         fuel.SetActive(false);
+
+        if (Menus == MenuSystem.Plain) HudBuilder.BuildPlain(main.Transform, group.Transform);
         return text;
     }
 

@@ -13,6 +13,8 @@ public class check : Behaviour
     public SceneObject? o1, o2, o3;
     /// <summary>Stop flag of the idle blink loop.</summary>
     public bool on;
+    /// <summary>The pick-up effect: shown when a coin is collected, hidden by the pick-up's flash of lamps 2 and 3.</summary>
+    public SceneObject? pickupEffect;
     /// <summary>Wreck pieces shown when the player's death scene completes.</summary>
     public SceneObject? destroy_part, destroy_part1, destroy_part2;
 

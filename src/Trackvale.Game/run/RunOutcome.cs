@@ -10,5 +10,9 @@ public static class RunOutcome
     /// <summary>Why the run ended: "crash", "pit", "finish" or "none".</summary>
     public static string End { get; set; } = "none";
 
-    public static void Reset() { Score = 0; Distance = 0; End = "none"; }
+    /// <summary>Missions and achievements completed during the run.</summary>
+    public static int MissionsCompleted { get; set; }
+    public static int AchievementsCompleted { get; set; }
+
+    public static void Reset() { Score = 0; Distance = 0; End = "none"; MissionsCompleted = 0; AchievementsCompleted = 0; }
 }

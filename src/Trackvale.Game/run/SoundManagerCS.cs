@@ -10,6 +10,13 @@ public enum CharacterSounds
     JumpLand = 1,
 }
 
+/// <summary>Sounds of the pick-ups, by index into the pick-up sound sources.</summary>
+public enum PowerupSounds
+{
+    CurrencyCollection = 0,
+    PowerupCollection = 1,
+}
+
 /// <summary>
 /// The run scene's sound manager on "SoundManager". For now only the calls the run and the car make
 /// exist, and they play nothing yet: the scene has no sound sources.
@@ -22,6 +29,9 @@ public class SoundManagerCS : Behaviour
 
     /// <summary>Plays one of the car's sounds from its start. Silent for now.</summary>
     public void playSound(CharacterSounds sound) { }
+
+    /// <summary>Plays one of the pick-up sounds from its start. Silent for now.</summary>
+    public void playSound(PowerupSounds sound) { }
 
     /// <summary>Stops one of the car's sounds. Silent for now.</summary>
     public void stopSound(CharacterSounds sound) { }

@@ -63,4 +63,15 @@ public class MenuScriptCS : Behaviour
 
     /// <summary>Hides the HUD. No HUD is drawn yet.</summary>
     public void hideHUDElements() { }
+
+    /// <summary>The missions as the pause menu lists them (no menu shows them yet).</summary>
+    public string pauseMenuMissions = "";
+    /// <summary>The missions as the missions menu lists them (no menu shows them yet).</summary>
+    public string missionsMenuMissions = "";
+    /// <summary>The achievements as the achievements menu lists them (no menu shows them yet).</summary>
+    public string achievementsMenuDescription = "";
+
+    public void updatePauseMenuMissions(string description) => pauseMenuMissions = description;
+    public void updateMissionsMenuMissions(string description) => missionsMenuMissions = description;
+    public void updateAchievementsMenuDescription(string description) => achievementsMenuDescription = description;
 }

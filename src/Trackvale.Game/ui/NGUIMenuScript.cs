@@ -25,8 +25,25 @@ public class NGUIMenuScript : Behaviour
         ShopUtilities = 11,
     }
 
+    /// <summary>The HUD on the child "Camera/Anchor/HUDGroup".</summary>
+    public NGUIHUDScript? hNGUIHUDScript;
+
+    /// <summary>The missions as the pause menu lists them (no menu shows them yet).</summary>
+    public string pauseMenuMissions = "";
+    /// <summary>The missions as the missions menu lists them (no menu shows them yet).</summary>
+    public string missionsMenuMissions = "";
+    /// <summary>The achievements as the achievements menu lists them (no menu shows them yet).</summary>
+    public string achievementsMenuDescription = "";
+
     /// <summary>Resume countdown: one of <see cref="MenuScriptCS.ResumeGameState"/>, the same as the plain menus'.</summary>
     public int iResumeGameState;
+
+    protected override void OnStart() =>
+        hNGUIHUDScript = Transform.Find("Camera/Anchor/HUDGroup")?.SceneObject.GetBehaviour<NGUIHUDScript>();
+
+    public void updatePauseMenuMissions(string description) => pauseMenuMissions = description;
+    public void updateMissionsMenuMissions(string description) => missionsMenuMissions = description;
+    public void updateAchievementsMenuDescription(string description) => achievementsMenuDescription = description;
 
     /// <summary>Switches this controller's own steps on or off.</summary>
     public void NGUIMenuScriptEnabled(bool state) => Enabled = state;

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
+
+namespace Trackvale.Game.Tests.Progress;
+
+public class PowerupTests
+{
+    private static Vector3 Ahead(HeadlessHost host, float x = 5f) => host.Car().Transform.Position + new Vector3(x, 0f, 0f);
+
+    private static Transform Meter => SceneObject.Find("HUDMainGroup/HUDPUMeter")!.Transform;
+
+    public static TheoryData<EPowerUps, int, int, int, bool> Kinds => new()
+    {
+        // kind, score, currency, special coins, starts a timed power-up
+        { EPowerUps.Fuel, 2, 0, 0, true },
+        { EPowerUps.Currency, 1, 2, 0, false },
+        { EPowerUps.Kiosk, 5, 0, 0, true },
+        { EPowerUps.SpecialCoin, 20, 0, 1, true },
+    };
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void EachKindAddsItsScoreCurrencyAndCounts(EPowerUps kind, int score, int currency, int special, bool timed)
+    {
+        using var host = ProgressFixtures.Race();
+        var run = host.Run();
+        var pickup = host.PlacePickup(kind, Ahead(host));
+        var missions = host.Missions();
+        var achievements = host.Achievements();
+        host.StepFrame();
+
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        Assert.Equal(1, pickup.PUState);
+        Assert.Equal((score, currency, special), (run.getLevelScore(), run.getCurrencyCount(), run.getSpecialCoinCount()));
+        Assert.Equal(timed, host.Powerups().isPowerupActive(kind));
+        var counted = timed ? MissionTypes.Powerups : MissionTypes.Currency;
+        Assert.Equal(1, missions.missionsProgress[(int)counted]);
+        Assert.Equal(1, achievements.achievementsProgress[(int)counted]);
+        Assert.Equal(1, host.Runtime.System<InputSystem>().VibrationCount);
+    }
+
+    [Fact]
+    public void ACoinShowsThePickupEffectForThreeTenthsWhileLampsTwoAndThreeFlash()
+    {
+        using var host = ProgressFixtures.Race();
+        var race = check.instance!;
+        host.PlacePickup(EPowerUps.Currency, Ahead(host));
+        host.StepFrame();
+        Assert.True(race.pickupEffect!.ActiveSelf);
+
+        host.StepSeconds(0.15f);
+        Assert.True(IndicatorLight.IsLit(race.o2!));
+        Assert.False(IndicatorLight.IsLit(race.o3!));
+        host.StepSeconds(0.1f);
+        Assert.False(IndicatorLight.IsLit(race.o2!));
+        Assert.True(IndicatorLight.IsLit(race.o3!));
+        Assert.True(race.pickupEffect.ActiveSelf);
+        host.StepSeconds(0.1f);
+        Assert.False(race.pickupEffect.ActiveSelf);
+        Assert.False(IndicatorLight.IsLit(race.o3!));
+    }
+
+    [Theory]
+    [InlineData(90f, 100f)]
+    [InlineData(10f, 35f)]
+    public void AFuelCanTopsTheTankUpToAtMostAHundred(float before, float after)
+    {
+        using var host = ProgressFixtures.Race();
+        var car = host.Car();
+        car.m_FuelTankVolume = before;
+        host.PlacePickup(EPowerUps.Fuel, Ahead(host));
+        host.StepFrame();
+        Assert.Equal(after, car.m_FuelTankVolume, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0, 10f)]
+    [InlineData(1, 13f)]
+    [InlineData(2, 16f)]
+    public void APowerupRunsForItsDurationWithTheShopsUpgrades(int upgrades, float seconds)
+    {
+        using var host = ProgressFixtures.Race().Launch();
+        host.FrameTime = Time.PhysicsStepTime;
+        var powerups = host.Powerups();
+        for (var i = 0; i < upgrades; i++) powerups.upgradePowerup(EPowerUps.Fuel);
+        host.PlacePickup(EPowerUps.Fuel, Ahead(host));
+        host.StepFrame();
+        var start = host.Runtime.GameTime;
+        Assert.True(powerups.isPowerupActive(EPowerUps.Fuel));
+
+        Assert.True(host.StepUntil(() => !powerups.isPowerupActive(EPowerUps.Fuel), seconds + 1f));
+        Assert.InRange(host.Runtime.GameTime - start, seconds - 0.03f, seconds + 0.05f);
+    }
+
+    [Fact]
+    public void UpgradesLastOnlyUntilTheSceneIsLoadedAgain()
+    {
+        using var host = ProgressFixtures.Race();
+        host.Powerups().upgradePowerup(EPowerUps.Kiosk);
+        Assert.Equal(13f, host.Powerups().fPowerupTotalDuration[(int)EPowerUps.Kiosk]);
+        host.LoadScene("race");
+        host.StepFrame();
+        Assert.Equal(10f, host.Powerups().fPowerupTotalDuration[(int)EPowerUps.Kiosk]);
+    }
+
+    [Fact]
+    public void APauseDoesNotUseUpAPowerupsTime()
+    {
+        using var host = ProgressFixtures.Race().Launch();
+        host.FrameTime = Time.PhysicsStepTime;
+        var powerups = host.Powerups();
+        host.PlacePickup(EPowerUps.Kiosk, Ahead(host));
+        host.StepFrame();
+        var start = host.Runtime.GameTime;
+        host.StepSeconds(2f);
+        host.Run().pauseGame();
+        host.StepSeconds(5f);
+        host.Run().processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+        Assert.True(host.StepUntil(() => !powerups.isPowerupActive(EPowerUps.Kiosk), 20f));
+        Assert.InRange(host.Runtime.GameTime - start, 14.95f, 15.1f);
+    }
+
+    [Fact]
+    public void TheMeterShowsTheTimeLeftAndHidesAtTheEnd()
+    {
+        using var host = ProgressFixtures.Race();
+        Assert.True(Meter.LocalPosition.Y < -100f, "hidden below the screen before any pick-up");
+        host.Launch();
+        host.FrameTime = Time.PhysicsStepTime;
+        host.PlacePickup(EPowerUps.SpecialCoin, Ahead(host));
+        host.StepFrame();
+        Assert.Equal(PowerupsMainControllerCS.MeterShownY, Meter.LocalPosition.Y);
+
+        host.StepSeconds(2.5f);
+        var bar = SceneObject.Find("HUDMainGroup/HUDPUMeter/HUD_PU_Meter_Bar_Parent")!.Transform;
+        Assert.InRange(bar.LocalScale.X, 0.73f, 0.77f);
+        Assert.Equal(bar.LocalScale.X, host.Powerups().iBarLength);
+
+        host.StepSeconds(8f);
+        Assert.Equal(PowerupsMainControllerCS.MeterHiddenY, Meter.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void ADeathEndsFuelButLeavesAKioskRunningWithItsMeter()
+    {
+        using var host = ProgressFixtures.Race().Launch();
+        var powerups = host.Powerups();
+        host.PlacePickup(EPowerUps.Fuel, Ahead(host));
+        host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 6f));
+        host.StepFrame();
+        Assert.True(powerups.isPowerupActive(EPowerUps.Fuel) && powerups.isPowerupActive(EPowerUps.Kiosk));
+
+        powerups.deactivateAllPowerups();
+        Assert.False(powerups.isPowerupActive(EPowerUps.Fuel));
+        Assert.True(powerups.isPowerupActive(EPowerUps.Kiosk));
+        // the fuel's end hid the meter; the kiosk's next step only changes the bar
+        Assert.Equal(PowerupsMainControllerCS.MeterHiddenY, Meter.LocalPosition.Y);
+        host.Powerups().activatePowerUp(EPowerUps.Kiosk);
+        Assert.Equal(PowerupsMainControllerCS.MeterShownY, Meter.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void ACollectibleIsHiddenOnlyOnceTheCarHasComeNearAndGoneBy()
+    {
+        using var host = ProgressFixtures.Race().Launch();
+        var far = host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 40000f));
+        var beside = host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 150f) + new Vector3(0f, 0f, 60f));
+        host.StepFrame();
+        Assert.True(beside.bDestroyWhenFarFlag);
+        Assert.True(host.StepUntil(() => !beside.SceneObject.ActiveSelf, 5f));
+        Assert.Equal(0, beside.PUState);
+        Assert.True(beside.v3DistanceVector.LengthSquared() > PowerupScriptCS.FarSquared);
+        Assert.True(far.SceneObject.ActiveSelf);
+        Assert.False(far.bDestroyWhenFarFlag);
+    }
+
+    [Fact]
+    public void AResetCollectibleWaitsOnTheRoadAgainWithItsCoinShowing()
+    {
+        using var host = ProgressFixtures.Race();
+        var coin = host.PlacePickup(EPowerUps.Currency, Ahead(host, 1000f));
+        coin.toggleMeshRenderer(false);
+        coin.PUState = 1;
+        coin.Transform.LocalScale = new Vector3(2f);
+        coin.initPowerupScript();
+        Assert.Equal(0, coin.PUState);
+        Assert.Equal(Vector3.One, coin.Transform.LocalScale);
+        Assert.True(coin.SceneObject.GetRequired<MeshRenderer>().Enabled);
+    }
+}
