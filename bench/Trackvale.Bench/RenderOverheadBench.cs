@@ -23,13 +23,15 @@ public sealed class RenderOverheadBench : IWindowBenchmark
 
     public unsafe void Run(string[] args)
     {
-        if (!DesktopProgram.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display.Problem is string noWindow)
         {
-            Console.Error.WriteLine("render-overhead needs a display: run it under xvfb-run");
+            Console.Error.WriteLine($"render-overhead needs a display ({noWindow}): run it under xvfb-run");
             Environment.Exit(2);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Trackvale render-overhead");
+        display.Dispose();
         Raylib.SetTargetFPS(0);
         Screen.Width = Raylib.GetRenderWidth();
         Screen.Height = Raylib.GetRenderHeight();

@@ -13,26 +13,20 @@ namespace Trackvale;
 /// </summary>
 public static class DesktopProgram
 {
-    public const string NoDisplay = "no display: run under a virtual screen or pass --headless";
-
-    /// <summary>Whether a window can be opened at all (checked before raylib is touched).</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public static int Run(Options o, FrameHost host, int firstScene, RunTape tape)
     {
         var rt = host.Runtime;
-        if (!HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display.Problem is string noWindow)
         {
-            Console.Error.WriteLine("trackvale: " + NoDisplay);
+            Console.Error.WriteLine("trackvale: " + noWindow);
             return 2;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Trackvale");
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("trackvale: cannot open a window with an OpenGL 3.3 context (check the display and the graphics driver), or pass --headless");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using static Trackvale.Tests.CommandLine.CommandLineTests;
 
 namespace Trackvale.Tests.CommandLine;
@@ -80,9 +79,7 @@ public class RunFilesTests
     {
         var dir = TempDir();
         Directory.CreateDirectory(Path.Combine(dir, "taken"));
-        using var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, "fifo")]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
+        Testing.TestFolder.MakeFifo(Path.Combine(dir, "fifo"));
         return dir;
     }
 }

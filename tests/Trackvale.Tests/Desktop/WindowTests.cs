@@ -83,16 +83,22 @@ public class WindowTests
         Assert.DoesNotContain(Area(0.3, 0.7, 0.6, 1), c => c.g > 100 && c.b > 100 && c.r < 80); // hidden layer
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null, null, "trackvale: no display: run under a virtual screen or pass --headless")]
+    [InlineData(":987", null, "trackvale: no display: cannot connect to the X display ':987'; run under a virtual screen or pass --headless")]
+    [InlineData("not a display", null, "trackvale: no display: cannot connect to the X display 'not a display'; run under a virtual screen or pass --headless")]
+    [InlineData(null, "wayland-987", "trackvale: no display: the window opens through X11 and DISPLAY is not set (start XWayland), or pass --headless")]
+    public void Without_a_display_that_answers_the_program_says_so_and_exits_with_code_2(string? display, string? wayland, string line)
     {
         var (code, _, err) = WindowRun.Run("dotnet", [WindowRun.Exe, "--frames", "1", "--data-dir", WindowRun.TempDir()], env =>
         {
             env.Remove("DISPLAY");
             env.Remove("WAYLAND_DISPLAY");
+            if (display != null) env["DISPLAY"] = display;
+            if (wayland != null) env["WAYLAND_DISPLAY"] = wayland;
         });
-        Assert.Equal(2, code);
-        Assert.Equal("trackvale: no display: run under a virtual screen or pass --headless", err.Trim());
+        Assert.Equal(2, code); // not a crash in the window library
+        Assert.Equal(line, err.Trim());
     }
 
     [WindowFact]

@@ -1,0 +1,61 @@
+using System.Runtime.InteropServices;
+
+namespace Trackvale;
+
+/// <summary>
+/// Whether a window can be opened, asked before the window library is: given a display it cannot reach, the window
+/// library crashes the process instead of failing. On Linux the window opens through X11 (under Wayland that is
+/// XWayland), so the check is a real connection to the X server that DISPLAY names. Hold it until the window is
+/// open: an X server whose last client leaves resets itself, and would refuse the window library for that moment.
+/// </summary>
+public sealed partial class DisplayCheck : IDisposable
+{
+    public const string NoDisplay = "no display: run under a virtual screen or pass --headless";
+
+    private nint _connection;
+
+    /// <summary>Null when a window can be opened, else the one line that says why not.</summary>
+    public string? Problem { get; }
+
+    private DisplayCheck(nint connection, string? problem)
+    {
+        _connection = connection;
+        Problem = problem;
+    }
+
+    /// <summary>Connects to the display a window would open on (nothing to check off Linux and the BSDs).</summary>
+    public static DisplayCheck Connect()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new(0, null);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return new(0, string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? NoDisplay
+                : "no display: the window opens through X11 and DISPLAY is not set (start XWayland), or pass --headless");
+        try
+        {
+            var connection = XOpenDisplay(0); // the display DISPLAY names
+            return connection != 0
+                ? new(connection, null)
+                : new(0, $"no display: cannot connect to the X display '{display}'; run under a virtual screen or pass --headless");
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return new(0, "no display: the X11 library (libX11.so.6) is not installed; install it or pass --headless");
+        }
+    }
+
+    /// <summary>Closes the check's own connection (once the window has its own).</summary>
+    public void Dispose()
+    {
+        if (_connection == 0) return;
+        XCloseDisplay(_connection);
+        _connection = 0;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}
