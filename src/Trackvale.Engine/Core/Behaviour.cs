@@ -71,6 +71,13 @@ public abstract class Behaviour : Component
         return e == null ? null : SceneObject.Runtime.StartRoutine(this, e, methodName);
     }
 
+    /// <summary>
+    /// Starts a routine on <paramref name="finished"/> (a routine of this behaviour started here or by
+    /// <see cref="StartRoutine(IEnumerator)"/> that has ended) instead of a new routine object, when it can; the
+    /// returned routine is the one to hand back next time. For routines started on every step.
+    /// </summary>
+    public WaitingRoutine RestartRoutine(WaitingRoutine? finished, IEnumerator body) => SceneObject.Runtime.RestartRoutine(this, finished, body);
+
     /// <summary>Stops every routine of this behaviour that was started by that name.</summary>
     public void StopRoutine(string methodName) => SceneObject.Runtime.StopRoutines(this, methodName);
 

@@ -32,12 +32,24 @@ public sealed class WaitingRoutine
     internal WaitKind Wait;
     internal float ResumeAt;
     internal WaitingRoutine? WaitingOn;
+    /// <summary>In the runtime's list of routines (a finished one leaves it at the next resume pass).</summary>
+    internal bool Listed;
 
     internal WaitingRoutine(Behaviour owner, IEnumerator body, string? name)
     {
         Owner = owner;
         Name = name;
         _stack.Push(body);
+    }
+
+    /// <summary>A finished routine that has left the runtime's list takes a new body, to be run again.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _stack.Clear();
+        _stack.Push(body);
+        Wait = WaitKind.NextFrame;
+        ResumeAt = 0f;
+        WaitingOn = null;
     }
 
     public bool IsDone => Wait == WaitKind.Done;

@@ -16,8 +16,38 @@ public sealed partial class Runtime
             r.Stop();
             return r;
         }
-        if (r.Advance(this)) _routines.Add(r);
+        if (r.Advance(this)) List(r);
         return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on a routine object that has finished and left the list, instead of a new one,
+    /// so a routine started again and again costs nothing; any other routine (or none) gets a fresh object.
+    /// </summary>
+    internal WaitingRoutine RestartRoutine(Behaviour owner, WaitingRoutine? finished, IEnumerator body)
+    {
+        if (finished == null || !finished.IsDone || finished.Listed || finished.Owner != owner || finished.Name != null
+            || !owner.SceneObject.ActiveInHierarchy)
+            return StartRoutine(owner, body, null);
+        finished.Rearm(body);
+        if (finished.Advance(this)) List(finished);
+        return finished;
+    }
+
+    private void List(WaitingRoutine r)
+    {
+        r.Listed = true;
+        _routines.Add(r);
+    }
+
+    private void ClearRoutines()
+    {
+        foreach (var r in _routines)
+        {
+            r.Stop();
+            r.Listed = false;
+        }
+        _routines.Clear();
     }
 
     internal void StopRoutines(Behaviour owner, string? name = null)
@@ -55,7 +85,10 @@ public sealed partial class Runtime
         // drop finished ones without allocating
         var w = 0;
         for (var i = 0; i < _routines.Count; i++)
+        {
             if (!_routines[i].IsDone) _routines[w++] = _routines[i];
+            else _routines[i].Listed = false;
+        }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
     }
 }

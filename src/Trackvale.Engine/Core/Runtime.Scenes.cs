@@ -12,7 +12,7 @@ public sealed partial class Runtime
         foreach (var r in roots) r.DestroyNow();
         _delayedDestroys.Clear();
         _destroyNow.Clear();
-        _routines.Clear();
+        ClearRoutines();
         _timedCalls.Clear();
         _startQueue.Clear();
         Compact();
