@@ -52,6 +52,12 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Game time stands still (time scale 0): the device holds every voice.</summary>
     public bool Frozen => Runtime.TimeScale <= 0f;
 
+    /// <summary>
+    /// The application is in the background (the window lost focus or was minimised): every voice holds where it
+    /// is, playheads included, until the application comes back.
+    /// </summary>
+    public bool Backgrounded => Runtime.ApplicationPaused;
+
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>The voices of this frame, refreshed after the playheads moved.</summary>
@@ -76,7 +82,8 @@ public sealed class AudioSystem : EngineSystem
         _awake.PlayAll();
         var dt = Runtime.FrameTime;
         var frame = Runtime.FrameCount;
-        for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, frame);
+        if (!Backgrounded)
+            for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, frame);
         CollectVoices();
         SyncBackend();
     }
@@ -91,7 +98,7 @@ public sealed class AudioSystem : EngineSystem
     private void CollectVoices()
     {
         _voiceCount = 0;
-        var held = Frozen;
+        var held = Frozen || Backgrounded;
         for (var i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
