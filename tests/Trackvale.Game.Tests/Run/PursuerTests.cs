@@ -1,3 +1,5 @@
+using System.Numerics;
+using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 using static Trackvale.Game.EnemyControllerCS;
@@ -6,6 +8,15 @@ namespace Trackvale.Game.Tests.Run;
 
 public class PursuerTests
 {
+    private static EnemyControllerCS Enemy() => SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>();
+    private static SoundManagerCS Sounds() => SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>();
+
+    /// <summary>One frame of exactly one physics step.</summary>
+    private static void Step(HeadlessHost host, int steps = 1)
+    {
+        for (var i = 0; i < steps; i++) host.Runtime.RunFrame(Runtime.PhysicsStep);
+    }
+
     // a stumble while chased costs the whole energy and lets the pursuer go; otherwise the chase begins now
     public static TheoryData<int, int, bool> Stumbles => new()
     {
@@ -21,7 +32,7 @@ public class PursuerTests
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(1f);
-        var enemy = SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>();
+        var enemy = Enemy();
         enemy.iEnemyState = before;
         enemy.fStumbleStartTime = 0f;
 
@@ -33,16 +44,188 @@ public class PursuerTests
         Assert.Equal(endsRun ? 0f : host.Runtime.GameTime, enemy.fStumbleStartTime);
     }
 
+    public static TheoryData<int, bool, int> PursuerStumbles => new()
+    {
+        { EnemyState.Idle, false, EnemyState.ClosingIn },
+        { EnemyState.FallingBack, false, EnemyState.ClosingIn },
+        { EnemyState.ClosingIn, true, EnemyState.Idle },
+        { EnemyState.HoldingClose, true, EnemyState.Idle },
+        { EnemyState.Crash, false, EnemyState.ClosingIn },
+        { EnemyState.SwervingOff, false, EnemyState.ClosingIn },
+        { EnemyState.Stopped, false, EnemyState.ClosingIn },
+    };
+
+    [Theory]
+    [MemberData(nameof(PursuerStumbles))]
+    public void ProcessStumbleInEachState(int state, bool returns, int after)
+    {
+        using var host = RunFixtures.Race();
+        host.StepSeconds(0.5f);
+        var enemy = Enemy();
+        enemy.iEnemyState = state;
+        enemy.fStumbleStartTime = -7f;
+
+        Assert.Equal(returns, enemy.processStumble());
+        Assert.Equal(after, enemy.iEnemyState);
+        Assert.Equal(returns ? -7f : host.Runtime.GameTime, enemy.fStumbleStartTime);
+    }
+
     [Fact]
     public void TheCarStartsTheChaseAtLaunchAndCrashesThePursuerWithItself()
     {
         using var host = RunFixtures.Race();
-        var enemy = SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>();
+        var enemy = Enemy();
         Assert.Equal(EnemyState.Idle, enemy.iEnemyState);
         host.Launch();
         Assert.Equal(EnemyState.ClosingIn, enemy.iEnemyState);
         host.Run().collidedWithObstacle();
         host.StepFrame();
         Assert.Equal(EnemyState.Crash, enemy.iEnemyState);
+    }
+
+    [Fact]
+    public void WhileTheRunFlagIsDownThePursuerDoesNotMoveAtAll()
+    {
+        using var host = RunFixtures.Race().Launch();
+        host.StepSeconds(0.5f);
+        var enemy = Enemy();
+        host.Run().m_IsGameRunning = false;
+        var (position, rotation, state, phase, distance) = (enemy.Transform.Position, enemy.Transform.Rotation, enemy.iEnemyState, enemy.fCosLerp, enemy.fEnemyPosition);
+        host.Car().Transform.Position += new Vector3(50f, 3f, 7f);
+
+        Step(host, 30);
+
+        Assert.Equal(position, enemy.Transform.Position);
+        Assert.Equal(rotation, enemy.Transform.Rotation);
+        Assert.Equal((state, phase, distance), (enemy.iEnemyState, enemy.fCosLerp, enemy.fEnemyPosition));
+    }
+
+    [Fact]
+    public void DuringAJumpThePursuerKeepsItsHeightAndFollowsAlongAndAcross()
+    {
+        using var host = RunFixtures.Race().Launch();
+        host.StepSeconds(1f);
+        var enemy = Enemy();
+        var car = host.Car();
+        var before = enemy.Transform.Position;
+        var carBefore = car.Transform.Position;
+
+        car.bJumpFlag = true;
+        Step(host, 20);
+        Assert.True(car.isInAir());
+        var p = car.Transform.Position;
+        Assert.True(p.Y > before.Y + 5f, "the car is up in the air");
+        var e = enemy.Transform.Position;
+        Assert.Equal(before.Y, e.Y);
+        Assert.InRange(e.X - before.X, 0.8f * (p.X - carBefore.X), 1.2f * (p.X - carBefore.X));
+        Assert.Equal(p.Z, e.Z, 1);
+    }
+
+    [Fact]
+    public void ClosingInTakesSixSecondsWithTheSirenOnThenHoldsFallsBackAndGoesIdle()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var enemy = Enemy();
+        var sounds = Sounds();
+        Step(host, 3);
+        Assert.Equal(EnemyState.ClosingIn, enemy.iEnemyState);
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+        Assert.Equal(enemy.fEnemyPositionX, enemy.fEnemyPosition, 2); // almost at once: the factor starts near 1
+
+        // fCosLerp climbs 0.25 a second to 1.5
+        Step(host, 296);
+        Assert.Equal(EnemyState.ClosingIn, enemy.iEnemyState);
+        Assert.True(host.StepUntil(() => enemy.iEnemyState != EnemyState.ClosingIn, 0.2f));
+        Assert.Equal(EnemyState.HoldingClose, enemy.iEnemyState);
+        Assert.Equal(0f, enemy.fCosLerp);
+
+        // more than five seconds since the stumble time 0: holding ends on the next step, then 7 s of falling back
+        Step(host);
+        Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
+        var near = enemy.fEnemyPosition;
+        Step(host, 345);
+        Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+        Step(host, 8);
+        Assert.Equal(EnemyState.Idle, enemy.iEnemyState);
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+        // its factor is at most a thousandth a step: in 350 steps it covers about a quarter of the way to 45 further back
+        Assert.InRange(enemy.fEnemyPosition - near, 0.2f * 45f, 0.35f * 45f);
+    }
+
+    [Fact]
+    public void HoldingCloseLastsTheChaseTimeFromTheStumble()
+    {
+        using var host = RunFixtures.Race().Launch();
+        var enemy = Enemy();
+        enemy.iEnemyState = EnemyState.HoldingClose;
+        enemy.fStumbleStartTime = host.Runtime.GameTime - 3f;
+
+        Step(host, 98);
+        Assert.Equal(EnemyState.HoldingClose, enemy.iEnemyState);
+        Step(host, 3);
+        Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
+    }
+
+    [Fact]
+    public void AtTheCrashThePursuerSquealsAndSwervesOffInTwentyOneStepsThenStopsTheSiren()
+    {
+        using var host = RunFixtures.Race().Launch();
+        Step(host, 5);
+        var enemy = Enemy();
+        var sounds = Sounds();
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+        var side = host.Car().Transform.Position.Z;
+
+        enemy.playDeathAnimation();
+        Step(host);
+        Assert.Equal(EnemyState.SwervingOff, enemy.iEnemyState);
+        Assert.Equal(350f, enemy.Transform.LocalEulerAngles.Y, 2);
+        Assert.True(sounds.isPlaying(EnemySounds.TiresSqueal));
+
+        Step(host, 20);
+        Assert.Equal(EnemyState.SwervingOff, enemy.iEnemyState);
+        Step(host);
+        Assert.Equal(EnemyState.Stopped, enemy.iEnemyState);
+        Assert.InRange(enemy.Transform.LocalEulerAngles.Y, 260f, 261f);
+        Assert.Equal(enemy.fEnemyPositionX + 20f, enemy.fEnemyPosition, 3); // the factor 50 × 0.02 is 1
+        Assert.Equal(side + 20f, enemy.Transform.Position.Z, 0);
+        Assert.True(sounds.isPlaying(EnemySounds.Siren), "the siren stops on the step after");
+        Step(host);
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+    }
+
+    [Fact]
+    public void TheSirenLightSpinsUpTowardEightDegreesAStep()
+    {
+        using var host = RunFixtures.Race();
+        var siren = SceneObject.Find("Enemy")!.Transform.Find(PursuerModel.SirenPath)!.SceneObject.GetRequired<SirenRotateCS>();
+        var start = siren.Transform.LocalRotation;
+        Step(host);
+        Assert.Equal(8f * 0.02f, siren.fBackgroundRotateValue, 4);
+        var expected = 8f * 0.02f;
+        for (var i = 1; i < 50; i++) expected += (8f - expected) * 0.02f;
+        Step(host, 49);
+        Assert.Equal(expected, siren.fBackgroundRotateValue, 3);
+        Step(host, 500);
+        Assert.InRange(siren.fBackgroundRotateValue, 7.9f, 8f);
+        Assert.NotEqual(start, siren.Transform.LocalRotation);
+
+        // frozen with the rest of the run at time scale 0
+        host.Runtime.TimeScale = 0f;
+        var held = siren.Transform.LocalRotation;
+        host.StepFrames(10);
+        Assert.Equal(held, siren.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void AtCruiseThePursuerDrivesAlongsideTheCar()
+    {
+        using var host = RunFixtures.Race().Launch();
+        host.StepSeconds(4f);
+        var car = host.Car().Transform.Position;
+        var police = SceneObject.Find("Enemy")!.Transform.Find("PoliceCar")!.Position;
+        Assert.InRange(car.X - police.X, -4f, 10f);
+        Assert.InRange(MathF.Abs(police.Z - car.Z), RaceSceneBuilder.PursuerSideOffset - 1f, RaceSceneBuilder.PursuerSideOffset + 1f);
     }
 }
