@@ -84,6 +84,7 @@ public static class DesktopProgram
     {
         var rt = host.Runtime;
         var paused = false;
+        var keepAwake = new KeepAwake();
         string? f12Path = null;
         var shotSaved = true;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
@@ -110,6 +111,7 @@ public static class DesktopProgram
             input.Poll(dt);
 
             host.StepFrame(tape.FrameTime(rt, dt)); // the frame passes draw inside it, through the render hook
+            keepAwake.Follow(App.SleepTimeout);
             overlay.SimMs = host.Meter.LastSimMs;
             overlay.RenderMs = host.Meter.LastRenderMs;
 

@@ -49,26 +49,15 @@ public static class RaceSceneBuilder
         light.Intensity = theme.SunIntensity;
         sun.Transform.Rotation = MathUtil.LookRotation(theme.SunDirection, Vector3.UnitY);
 
-        BuildSoundManager(theme);
+        RaceSounds.Build(theme);
         BuildRaceController();
         var fuelLow = BuildMenusAndHud();
         BuildPlayer(theme, car, fuelLow);
         BuildEnemy();
         BuildMainCamera(theme);
-        BuildLauncher();
-    }
-
-    /// <summary>The sound manager, with the track's music looping under it when the track has music.</summary>
-    private static void BuildSoundManager(TrackTheme theme)
-    {
-        var manager = new SceneObject("SoundManager");
-        manager.AddBehaviour<SoundManagerCS>();
-        if (theme.Music is not MusicTheme song) return;
-        var music = new SceneObject("Music", manager.Transform).AddBehaviour<AudioSource>();
-        music.Clip = SoundBank.Music(song);
-        music.Loop = true;
-        music.Volume = 0.6f;
-        music.PlayOnAwake = true;
+        RaceEffects.BuildBlinkingCar(HudSprite);
+        RaceEffects.BuildPlayPause();
+        BuildLauncher(RaceEffects.BuildTapHint(HudSprite, HudOrigin));
     }
 
     private static void BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
@@ -120,16 +109,22 @@ public static class RaceSceneBuilder
         o.AddBehaviour<T>();
     }
 
+    /// <summary>
+    /// The pursuer's chase distance. It eases toward the car a fifth of the way each physics step, so it trails
+    /// its target by four steps' driving (48 units at 600 a second): this brings it up level with the car at the
+    /// first difficulty's cruise, further back the faster the car goes (out of sight behind under nitro).
+    /// </summary>
+    public const float PursuerChaseDistance = -50f;
+    /// <summary>Its police car drives this far to the side of the line it follows, beside the player's car.</summary>
+    public const float PursuerSideOffset = 16f;
+
+    /// <summary>The pursuer: a police car waiting behind the start line.</summary>
     private static void BuildEnemy()
     {
         var enemy = new SceneObject("Enemy");
         enemy.Transform.Position = new Vector3(-80f, 0.6f, 0f);
-        enemy.AddBehaviour<EnemyControllerCS>();
-        var body = enemy.AddBehaviour<MeshRenderer>();
-        body.Mesh = new MeshBuilder()
-            .Box(new Vector3(0f, 2.5f, 0f), new Vector3(16f, 4f, 8f), new Color(0.1f, 0.15f, 0.35f))
-            .Box(new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 5f), new Color(0.2f, 0.4f, 1f))
-            .Build("pursuer");
+        enemy.AddBehaviour<EnemyControllerCS>().fEnemyPositionX = PursuerChaseDistance;
+        PursuerModel.Build(enemy.Transform).Transform.LocalPosition = new Vector3(0f, 0f, PursuerSideOffset);
     }
 
     private static void BuildMainCamera(TrackTheme theme)
@@ -189,7 +184,7 @@ public static class RaceSceneBuilder
     }
 
     /// <summary>A flat picture on the HUD layer at <paramref name="local"/> from the HUD's origin (greater z lies further back).</summary>
-    private static SceneObject HudSprite(string name, Transform parent, Vector3 local, Vector2 size, Texture2D texture, Color color)
+    internal static SceneObject HudSprite(string name, Transform parent, Vector3 local, Vector2 size, Texture2D texture, Color color)
     {
         var o = new SceneObject(name, parent, RaceLayers.Hud);
         o.Transform.Position = HudOrigin + local;
@@ -258,7 +253,7 @@ public static class RaceSceneBuilder
     /// <summary>Where the start hint sits on the HUD, a little above the middle (clear of the car).</summary>
     public static readonly Vector3 HintPlace = new(0f, 1.5f, 0f);
 
-    private static void BuildLauncher()
+    private static void BuildLauncher(SceneObject tapHint)
     {
         var o = new SceneObject("RunLauncher", null, RaceLayers.Hud);
         o.Transform.Position = HudOrigin + HintPlace;
@@ -272,6 +267,7 @@ public static class RaceSceneBuilder
         var launcher = o.AddBehaviour<RunLauncher>();
         launcher.hint = group;
         launcher.title = title;
+        launcher.runHint = tapHint;
     }
 }
 

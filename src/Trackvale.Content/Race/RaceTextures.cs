@@ -70,5 +70,40 @@ public static class RaceTextures
         return t;
     }
 
+    private static readonly Lazy<Texture2D> CarIconTexture = new(() => CarSide(96, 48));
+
+    /// <summary>A car seen from the side, facing right: body, cabin and two wheels, for the HUD.</summary>
+    public static Texture2D CarIcon => CarIconTexture.Value;
+
+    private static Texture2D CarSide(int width, int height)
+    {
+        var t = new Texture2D(width, height, "car icon") { Wrap = TextureWrap.Clamp };
+        float w = width, h = height;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / w, v = (y + 0.5f) / h; // v = 0 at the bottom row
+                var body = Box(u, v, 0.04f, 0.96f, 0.2f, 0.52f, 0.08f);
+                // the cabin leans back: its front edge slopes from the bonnet up to the roof
+                var front = 0.7f - (v - 0.52f) * 0.55f;
+                var cabin = v >= 0.5f && v <= 0.86f && u >= 0.24f && u <= front ? 1f : 0f;
+                var wheel = MathF.Max(Disc(u * w, v * h, 0.24f * w, 0.2f * h, 0.17f * h), Disc(u * w, v * h, 0.78f * w, 0.2f * h, 0.17f * h));
+                var a = MathF.Max(MathF.Max(body, cabin), wheel);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static float Box(float u, float v, float left, float right, float bottom, float top, float round)
+    {
+        var dx = MathF.Max(MathF.Max(left + round - u, u - (right - round)), 0f);
+        var dy = MathF.Max(MathF.Max(bottom + round - v, v - (top - round)), 0f);
+        return MathF.Sqrt(dx * dx + dy * dy) <= round ? 1f : 0f;
+    }
+
+    private static float Disc(float x, float y, float cx, float cy, float r) =>
+        MathUtil.Clamp01(r - MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) + 0.5f);
+
     private static float Smooth(float a) => a * a * (3f - 2f * a);
 }

@@ -22,6 +22,8 @@ public sealed class RunLauncher : Behaviour
     public SceneObject? hint;
     /// <summary>The hint's first line, which says what Enter does now.</summary>
     public TextMesh? title;
+    /// <summary>The panel shown as the run starts (it hides itself).</summary>
+    public SceneObject? runHint;
     private InGameScriptCS? _run;
     private bool _launched;
 
@@ -51,6 +53,7 @@ public sealed class RunLauncher : Behaviour
                 _launched = true;
                 run.launchGame();
                 hint?.SetActive(false);
+                runHint?.SetActive(true);
                 break;
             case Stage.Running when Input.GetKeyDown(Key.P):
                 run.pauseGame();
