@@ -31,8 +31,8 @@ public static class RaceSounds
             Source(o, "PowerupCollection", SoundBank.Get(GameSound.PowerUp), EffectVolume),
         ];
         manager.asMenuSounds = [Source(o, "ButtonTap", SoundBank.Get(GameSound.Click), TapVolume)];
-        // a track without music still has the music source, silent
-        manager.asMusic = [Source(o, "Music", theme.Music is MusicTheme song ? SoundBank.Music(song) : null, MusicVolume, loop: true)];
+        // a track without music races in silence: no music source at all
+        manager.asMusic = theme.Music is MusicTheme song ? [Source(o, "Music", SoundBank.Music(song), MusicVolume, loop: true)] : [];
         manager.asEnemySounds =
         [
             Source(o, "TiresSqueal", SoundBank.Get(GameSound.TyreSqueal), EffectVolume),
@@ -41,7 +41,7 @@ public static class RaceSounds
         return manager;
     }
 
-    private static AudioSource Source(SceneObject manager, string name, AudioClip? clip, float volume, bool loop = false)
+    private static AudioSource Source(SceneObject manager, string name, AudioClip clip, float volume, bool loop = false)
     {
         var s = new SceneObject(name, manager.Transform).AddBehaviour<AudioSource>();
         s.Clip = clip;

@@ -46,7 +46,7 @@ public class SoundManagerCS : Behaviour
     public AudioSource[] asCharacterSounds = [];
     public AudioSource[] asPowerupSounds = [];
     public AudioSource[] asMenuSounds = [];
-    /// <summary>Index 0 is the music.</summary>
+    /// <summary>Index 0 is the music; a scene without music leaves it empty.</summary>
     public AudioSource[] asMusic = [];
     public AudioSource[] asEnemySounds = [];
 
@@ -71,8 +71,9 @@ public class SoundManagerCS : Behaviour
         hInGameScriptCS = player.GetRequired<InGameScriptCS>();
         hControllerScriptCS = player.GetRequired<ControllerScriptCS>();
         stopAllSounds();
-        if (bMusicEnabled) asMusic[0].Play();
-        else asMusic[0].Stop();
+        if (Music is not { } music) return;
+        if (bMusicEnabled) music.Play();
+        else music.Stop();
     }
 
     protected override void OnPhysicsStep()
@@ -216,9 +217,12 @@ public class SoundManagerCS : Behaviour
     public void toggleMusicEnabled(bool state)
     {
         bMusicEnabled = state;
-        if (state) asMusic[0].Play();
-        else asMusic[0].Pause();
+        if (Music is not { } music) return;
+        if (state) music.Play();
+        else music.Pause();
     }
+
+    private AudioSource? Music => asMusic.Length > 0 ? asMusic[0] : null;
 
     public bool isSoundEnabled() => bSoundEnabled;
     public bool isMusicEnabled() => bMusicEnabled;
