@@ -29,7 +29,7 @@ public class AutopilotBench : IBenchmark
             var f = host.Meter.Figures();
             recorder?.Finish();
             var size = recorder != null ? $", replay {new FileInfo(replay).Length / (double)recorder.Frames:0.0} bytes/frame" : "";
-            Console.WriteLine($"frames {f.Frames}, p99 {f.SimMsP99:0.0000} ms, run ended: {Trackvale.Game.RunOutcome.End}{size}");
+            Console.WriteLine($"frames {f.Frames}, p99 {f.SimMsP99:0.0000} ms, run ended: {host.Runtime.System<Trackvale.Game.RunOutcome>().EndName}{size}");
             Console.WriteLine($"{Name}: {f.SimMsMedian:0.0000} ms/frame median, {f.AllocBytesPerFrame:0.0} bytes/frame");
         }
         finally

@@ -33,11 +33,11 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         Raylib.InitWindow(1280, 720, "Trackvale render-overhead");
         display.Dispose();
         Raylib.SetTargetFPS(0);
-        Screen.Width = Raylib.GetRenderWidth();
-        Screen.Height = Raylib.GetRenderHeight();
 
         var dataDir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
         var rt = new Runtime(dataDir);
+        Screen.Width = Raylib.GetRenderWidth();
+        Screen.Height = Raylib.GetRenderHeight();
         var renderers = new List<MeshRenderer>();
         rt.Scenes.Register("bench", () => BuildScene(renderers));
         rt.Scenes.LoadNow(rt, 0);

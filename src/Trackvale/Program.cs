@@ -52,11 +52,12 @@ public static class Program
         }
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
+        var menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
+        void Register(SceneList scenes) => RegisterScenes(scenes, menus);
         var host = o.Headless
-            ? new HeadlessHost(RegisterScenes, dataDir, o.Seed, tape.Preferences)
-            : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), RegisterScenes);
+            ? new HeadlessHost(Register, dataDir, o.Seed, tape.Preferences)
+            : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), Register);
         var rt = host.Runtime;
-        RaceSceneBuilder.Menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         var first = 0;
         if (o.Scene != null)
         {
@@ -85,16 +86,16 @@ public static class Program
         }
         finally
         {
-            tape.Finish();
+            tape.Finish(rt);
             rt.Preferences.Flush();
             Log.OpenFile(null);
         }
     }
 
     /// <summary>The build list: the game's scenes, then the renderer's check scenes.</summary>
-    private static void RegisterScenes(SceneList scenes)
+    private static void RegisterScenes(SceneList scenes, MenuSystem menus = MenuSystem.Plain)
     {
-        GameContent.RegisterScenes(scenes);
+        GameContent.RegisterScenes(scenes, menus);
         Rendering.OrientationScene.Register(scenes);
         Rendering.EffectsCheckScene.Register(scenes);
     }

@@ -11,6 +11,7 @@ public static class RunReport
     {
         var f = host.Meter.Figures();
         var rt = host.Runtime;
+        var outcome = rt.System<RunOutcome>();
         return new Dictionary<string, object?>
         {
             ["frames"] = f.Frames,
@@ -24,11 +25,11 @@ public static class RunReport
             ["gc_gen1"] = f.Gc1,
             ["gc_gen2"] = f.Gc2,
             ["scene"] = rt.Scenes.ActiveName,
-            ["score"] = RunOutcome.Score,
-            ["distance"] = RunOutcome.Distance,
-            ["end"] = RunOutcome.End,
-            ["missions_completed"] = RunOutcome.MissionsCompleted,
-            ["achievements_completed"] = RunOutcome.AchievementsCompleted,
+            ["score"] = outcome.Score,
+            ["distance"] = outcome.Distance,
+            ["end"] = outcome.EndName,
+            ["missions_completed"] = outcome.MissionsCompleted,
+            ["achievements_completed"] = outcome.AchievementsCompleted,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
         };
     }

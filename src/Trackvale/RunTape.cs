@@ -92,13 +92,14 @@ public sealed class RunTape
         _player != null && _player.TryBeginFrame(rt, out var recorded) ? recorded : hostFrameTime;
 
     /// <summary>Closes the recording with how the run went; after a replay, warns when it went differently from the recording.</summary>
-    public void Finish()
+    public void Finish(Runtime rt)
     {
+        var run = rt.System<RunOutcome>();
         var outcome = new Dictionary<string, string>
         {
-            ["score"] = RunOutcome.Score.ToString(CultureInfo.InvariantCulture),
-            ["distance"] = RunOutcome.Distance.ToString("R", CultureInfo.InvariantCulture),
-            ["end"] = RunOutcome.End,
+            ["score"] = run.Score.ToString(CultureInfo.InvariantCulture),
+            ["distance"] = run.Distance.ToString("R", CultureInfo.InvariantCulture),
+            ["end"] = run.EndName,
         };
         if (_recorder != null)
         {

@@ -25,14 +25,13 @@ public static class RaceSceneBuilder
     internal static readonly Vector3 HudOrigin = new(0f, 5000f, 0f);
 
     /// <summary>
-    /// Which of the two menu systems race scenes carry: the plain 3D menus ("MenuGroup", the default) or the
-    /// toolkit menus ("UI Root (2D)"). Set once at start-up from the command line (<c>--menus</c>).
+    /// The builder of one race scene. <paramref name="menus"/>: which of the two menu systems it carries, the plain
+    /// 3D menus ("MenuGroup", the default) or the toolkit menus ("UI Root (2D)"), as the command line chose (<c>--menus</c>).
     /// </summary>
-    public static MenuSystem Menus { get; set; } = MenuSystem.Plain;
+    public static Action For(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain, MenuSystem menus = MenuSystem.Plain) =>
+        () => Build(theme, car, menus);
 
-    public static Action For(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain) => () => Build(theme, car);
-
-    public static void Build(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain)
+    public static void Build(TrackTheme theme, PlayerCarKind car = PlayerCarKind.Plain, MenuSystem menus = MenuSystem.Plain)
     {
         RenderSettings.Fog = true;
         RenderSettings.FogColor = theme.FogColor;
@@ -51,7 +50,7 @@ public static class RaceSceneBuilder
 
         RaceSounds.Build(theme);
         BuildRaceController();
-        var fuelLow = BuildMenusAndHud();
+        var fuelLow = BuildMenusAndHud(menus);
         BuildPlayer(theme, car, fuelLow);
         BuildEnemy();
         BuildMainCamera(theme);
@@ -204,9 +203,9 @@ public static class RaceSceneBuilder
     }
 
     /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
-    private static TextMesh BuildMenusAndHud()
+    private static TextMesh BuildMenusAndHud(MenuSystem menus)
     {
-        if (Menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
+        if (menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
         else
         {
             var root = UiRoot.Create("UI Root (2D)");
@@ -246,7 +245,7 @@ public static class RaceSceneBuilder
         text.OutlineColor = HudBuilder.Outline;
         fuel.SetActive(false);
 
-        if (Menus == MenuSystem.Plain) HudBuilder.BuildPlain(main.Transform, group.Transform);
+        if (menus == MenuSystem.Plain) HudBuilder.BuildPlain(main.Transform, group.Transform);
         return text;
     }
 

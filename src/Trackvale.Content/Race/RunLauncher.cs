@@ -70,7 +70,7 @@ public sealed class RunLauncher : Behaviour
     private Stage StageOf(InGameScriptCS run)
     {
         if (!_launched) return run.iMenuStatus == InGameScriptCS.MenuStatus.MenusUp && !run.IsAnyDialogOpen() ? Stage.Waiting : Stage.Running;
-        if (RunOutcome.End != "none") return Stage.Over;
+        if (SceneObject.Runtime.System<RunOutcome>().End != RunEnd.None) return Stage.Over;
         if (run.iPauseStatus == InGameScriptCS.PauseStatus.Paused) return Stage.Paused;
         return Stage.Running;
     }

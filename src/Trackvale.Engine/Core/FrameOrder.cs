@@ -27,6 +27,8 @@ public static class FrameOrder
         public const int Audio = 200;
         /// <summary>Particles and lines, after animation and audio.</summary>
         public const int Effects = 300;
+        /// <summary>Systems that only keep a runtime's state (what is drawn, how a run went) and step nothing; last.</summary>
+        public const int Records = 1000;
     }
 
     /// <summary>The order of each pass drawn into the window.</summary>

@@ -18,7 +18,7 @@ public sealed partial class Runtime
         Compact();
         foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
         SceneLoadTime = _frameGameTime;
-        RenderSettings.Reset(); // fog, ambient and sky belong to the scene
+        if (TryGetSystem<RenderingSystem>(out var rendering)) rendering!.Look.Reset(); // fog, ambient and sky belong to the scene
         TimeScale = TimeScale; // kept: the time scale survives a load
         using (BeginBuild())
         {

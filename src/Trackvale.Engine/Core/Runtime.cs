@@ -9,16 +9,38 @@ public sealed partial class Runtime
     public const float PhysicsStep = 0.02f;
     public const float MaxFrameTime = 0.1f;
 
-    private static Runtime? _current;
+    // One current runtime per thread: a runtime runs on the thread that steps it, and runtimes on other threads
+    // (tests side by side) never meet. While only one thread has ever had a runtime (the program), its runtime
+    // is also kept in a plain field, which the facades read without the cost of a thread-local one.
+    [ThreadStatic] private static Runtime? _current;
+    private static Runtime? _onlyThreadsRuntime;
+    private static int _onlyThread;
+    private static volatile bool _severalThreads;
 
-    /// <summary>The runtime game code talks to; set by the host that created it.</summary>
+    /// <summary>The runtime game code on this thread talks to; set by the host that created it and by every frame.</summary>
     public static Runtime Current
     {
-        get => _current ?? throw new InvalidOperationException("no runtime is running");
-        private set => _current = value;
+        get
+        {
+            var only = _onlyThreadsRuntime;
+            return only != null && !_severalThreads ? only : CurrentOfThisThread();
+        }
+        private set
+        {
+            _current = value;
+            if (_severalThreads) return;
+            var thread = Environment.CurrentManagedThreadId;
+            if (_onlyThread == 0) Interlocked.CompareExchange(ref _onlyThread, thread, 0);
+            if (_onlyThread == thread) _onlyThreadsRuntime = value;
+            else _severalThreads = true;
+        }
     }
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => _severalThreads ? _current != null : _onlyThreadsRuntime != null;
+
+    [global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Runtime CurrentOfThisThread() =>
+        (_severalThreads ? _current : _onlyThreadsRuntime) ?? throw new InvalidOperationException("no runtime is running");
 
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();

@@ -21,6 +21,19 @@ public static class Log
     /// <summary>Raised for every line (level, text); used by the on-screen overlay and tests.</summary>
     public static event Action<LogLevel, string>? Written;
 
+    [ThreadStatic] private static LogCapture? _capture;
+
+    /// <summary>
+    /// Keeps every line written on this thread until disposed, apart from what other threads log at the same time
+    /// (tests run side by side look at their own lines). Captures nest; each sees the lines of its own span.
+    /// </summary>
+    public static LogCapture Capture() => _capture = new LogCapture(_capture);
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (_capture == c) _capture = c.Outer;
+    }
+
     /// <summary>
     /// Opens (appending) the log file; null closes it. Throws <see cref="IOException"/> with a one-line reason when the path is
     /// a symbolic link (the log is not written through one) or not a regular file (a FIFO would wait, a device swallow it).
@@ -80,6 +93,40 @@ public static class Log
             _file?.WriteLine(line);
             if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine($"trackvale: {level.ToString().ToLowerInvariant()}: {text}");
         }
+        for (var c = _capture; c != null; c = c.Outer) c.Add(level, text, counted);
         Written?.Invoke(level, text);
     }
+}
+
+/// <summary>The lines one thread logged while the capture was open (see <see cref="Log.Capture"/>).</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(LogLevel level, string text)> _lines = new();
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    internal LogCapture? Outer { get; }
+
+    public IReadOnlyList<(LogLevel level, string text)> Lines => _lines;
+
+    /// <summary>Errors the log counts (guarded failures are counted by the runtime instead).</summary>
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    internal void Add(LogLevel level, string text, bool counted)
+    {
+        if (level == LogLevel.Error && counted) ErrorCount++;
+        if (level == LogLevel.Warning) WarningCount++;
+        _lines.Add((level, text));
+    }
+
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        foreach (var (l, t) in _lines)
+            if ((level == null || l == level) && t.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Dispose() => Log.EndCapture(this);
 }

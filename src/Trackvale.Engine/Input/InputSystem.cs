@@ -23,6 +23,13 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The previous frame's state.</summary>
     public InputState Previous => _previous;
 
+    /// <summary>The size of the window (or of the simulated screen) in pixels; the source may report a new one each frame.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Pixels per inch, used to size strokes; 96 for a desktop monitor.</summary>
+    public float ScreenDpi { get; set; } = 96f;
+
     /// <summary>Vibration requests so far; the desktop turns new ones into gamepad rumble.</summary>
     public int VibrationCount { get; private set; }
 
@@ -53,8 +60,8 @@ public sealed class InputSystem : EngineSystem
         _typed = _current.Typed.Length == 0 ? "" : _current.Typed.ToString();
         if (_current.ScreenWidth > 0 && _current.ScreenHeight > 0)
         {
-            Screen.Width = _current.ScreenWidth;
-            Screen.Height = _current.ScreenHeight;
+            ScreenWidth = _current.ScreenWidth;
+            ScreenHeight = _current.ScreenHeight;
         }
     }
 

@@ -10,8 +10,6 @@ public enum CameraClear { SolidColor, Depth, Nothing, Sky }
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Live = new();
-
     public bool Enabled { get; set; } = true;
     public bool Orthographic { get; set; }
     /// <summary>Vertical field of view in degrees (perspective).</summary>
@@ -34,7 +32,7 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Live)
+            foreach (var c in Runtime.Current.System<RenderingSystem>().Cameras)
                 if (c.IsUsable && c.SceneObject.Tag == "MainCamera") return c;
             return null;
         }
@@ -52,7 +50,7 @@ public sealed class Camera : Component
     public static void AllInDrawOrder(List<Camera> into)
     {
         into.Clear();
-        foreach (var c in Live)
+        foreach (var c in Runtime.Current.System<RenderingSystem>().Cameras)
         {
             if (!c.IsUsable) continue;
             // insert after every camera of the same or lower depth: equal depths keep their creation order
@@ -62,10 +60,10 @@ public sealed class Camera : Component
         }
     }
 
-    private bool IsUsable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && Runtime.HasCurrent && SceneObject.Runtime == Runtime.Current;
+    private bool IsUsable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal override void OnAttached() => Live.Add(this);
-    protected internal override void OnDetached() => Live.Remove(this);
+    protected internal override void OnAttached() => SceneObject.Runtime.System<RenderingSystem>().Cameras.Add(this);
+    protected internal override void OnDetached() => SceneObject.Runtime.System<RenderingSystem>().Cameras.Remove(this);
 
     public float PixelWidth => MathF.Max(1f, ViewportRect.Z * Screen.Width);
     public float PixelHeight => MathF.Max(1f, ViewportRect.W * Screen.Height);

@@ -8,7 +8,6 @@ namespace Trackvale.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Live = new();
     private Material? _material;
 
     public bool Enabled { get; set; } = true;
@@ -26,11 +25,11 @@ public abstract class Renderer : Component
     /// <summary>Enabled, on a live object that is active in the hierarchy.</summary>
     public bool Visible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    /// <summary>Every attached renderer of every runtime, in creation order (renderers filter by runtime and visibility).</summary>
-    public static IReadOnlyList<Renderer> All => Live;
+    /// <summary>Every attached renderer of the current runtime, in creation order (drawers filter by visibility).</summary>
+    public static IReadOnlyList<Renderer> All => Runtime.Current.System<RenderingSystem>().Renderers;
 
-    protected internal override void OnAttached() => Live.Add(this);
-    protected internal override void OnDetached() => Live.Remove(this);
+    protected internal override void OnAttached() => SceneObject.Runtime.System<RenderingSystem>().Renderers.Add(this);
+    protected internal override void OnDetached() => SceneObject.Runtime.System<RenderingSystem>().Renderers.Remove(this);
 }
 
 /// <summary>Draws a mesh with the object's transform.</summary>
@@ -75,29 +74,28 @@ public enum LightType { Directional, Point }
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> Live = new();
-
     public bool Enabled { get; set; } = true;
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
 
-    public bool Usable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && Runtime.HasCurrent && SceneObject.Runtime == Runtime.Current;
+    public bool Usable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>The directional light that lights the current scene, if any.</summary>
     public static Light? MainDirectional
     {
         get
         {
-            foreach (var l in Live)
+            foreach (var l in Runtime.Current.System<RenderingSystem>().Lights)
                 if (l.Type == LightType.Directional && l.Usable) return l;
             return null;
         }
     }
 
-    public static IReadOnlyList<Light> All => Live;
+    /// <summary>Every attached light of the current runtime, in creation order.</summary>
+    public static IReadOnlyList<Light> All => Runtime.Current.System<RenderingSystem>().Lights;
 
-    protected internal override void OnAttached() => Live.Add(this);
-    protected internal override void OnDetached() => Live.Remove(this);
+    protected internal override void OnAttached() => SceneObject.Runtime.System<RenderingSystem>().Lights.Add(this);
+    protected internal override void OnDetached() => SceneObject.Runtime.System<RenderingSystem>().Lights.Remove(this);
 }

@@ -28,7 +28,7 @@ public class Canvas : Widget
     public Canvas()
     {
         RaycastTarget = false;
-        CreationIndex = ++_created;
+        CreationIndex = Interlocked.Increment(ref _created);
     }
 
     internal int CreationIndex { get; }

@@ -99,7 +99,6 @@ public class Button : Widget
 /// </summary>
 public class CheckBox : Widget
 {
-    private static readonly List<CheckBox> Live = new();
     private bool _checked;
 
     public CheckBox()
@@ -130,10 +129,9 @@ public class CheckBox : Widget
     {
         if (_checked == value) return;
         _checked = value;
-        if (value && Group != 0)
-            foreach (var other in Live.ToArray())
-                if (other != this && other.Group == Group && other._checked && !other.IsDestroyed
-                    && other.SceneObject.Runtime == SceneObject.Runtime)
+        if (value && Group != 0 && IsAttached)
+            foreach (var other in SceneObject.Runtime.System<UiSystem>().CheckBoxes.ToArray())
+                if (other != this && other.Group == Group && other._checked && !other.IsDestroyed)
                     other.Set(false, notify);
         if (notify) OnCheckedChanged.Invoke(this, "checked change", value);
     }
@@ -152,13 +150,13 @@ public class CheckBox : Widget
     protected internal override void OnAttached()
     {
         base.OnAttached();
-        Live.Add(this);
+        SceneObject.Runtime.System<UiSystem>().CheckBoxes.Add(this);
     }
 
     protected internal override void OnDetached()
     {
         base.OnDetached();
-        Live.Remove(this);
+        SceneObject.Runtime.System<UiSystem>().CheckBoxes.Remove(this);
     }
 
     protected internal override void Draw(UiDrawList list, in WidgetDrawContext ctx)

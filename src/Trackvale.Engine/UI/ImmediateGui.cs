@@ -62,20 +62,28 @@ public sealed class GuiSkin
 public static class ImmediateGui
 {
     public static readonly GuiSkin DefaultSkin = new();
-    private static readonly GuiEvent Current = new();
 
-    private static GuiState? _state;
+    // the passes' state belongs to the current runtime's GUI system
+    private static GuiSystem Sys => Runtime.Current.System<GuiSystem>();
+    private static GuiState State => Sys.State;
+    private static GuiEvent Current => Sys.Event;
 
     /// <summary>The event of the pass running now.</summary>
     public static GuiEvent CurrentEvent => Current;
 
     /// <summary>The skin controls use; set back to <see cref="DefaultSkin"/> at the start of every pass.</summary>
-    public static GuiSkin Skin { get; set; } = DefaultSkin;
+    public static GuiSkin Skin
+    {
+        get => State.Skin;
+        set => State.Skin = value;
+    }
 
     /// <summary>Tint multiplied into everything drawn; white at the start of every pass.</summary>
-    public static Color Color { get; set; } = Color.White;
-
-    private static GuiState State => _state ??= new GuiState();
+    public static Color Color
+    {
+        get => State.Color;
+        set => State.Color = value;
+    }
 
     public static void Label(Rect r, string text)
     {
@@ -138,25 +146,9 @@ public static class ImmediateGui
         public int Active;
         public Vector2 Pointer;
         public UiDrawList List = new();
+        public GuiSkin Skin = DefaultSkin;
+        public Color Color = Color.White;
         public int NextId() => ++Counter;
-    }
-
-    internal static void BeginPass(GuiEventType type, Vector2 pointer, char ch, UiDrawList list)
-    {
-        var st = State;
-        st.Counter = 0;
-        st.Pointer = pointer;
-        st.List = list;
-        Current.Type = type;
-        Current.MousePosition = pointer;
-        Current.Character = ch;
-        Skin = DefaultSkin;
-        Color = Color.White;
-    }
-
-    internal static void EndFrame(bool pointerHeld)
-    {
-        if (!pointerHeld) State.Active = 0;
     }
 }
 
@@ -173,6 +165,9 @@ public sealed class GuiSystem : EngineSystem
 
     public override int Order => FrameOrder.Systems.ImmediateGui;
 
+    internal ImmediateGui.GuiState State { get; } = new();
+    internal GuiEvent Event { get; } = new();
+
     /// <summary>What the last repaint pass drew (pixels, top-left origin).</summary>
     public UiDrawList DrawList { get; } = new();
 
@@ -180,7 +175,12 @@ public sealed class GuiSystem : EngineSystem
     public IReadOnlyList<GuiEventType> LastFramePasses => _lastPasses;
     private readonly List<GuiEventType> _lastPasses = new();
 
-    protected internal override void OnFrameStep() => RunPasses(UiSystem.PointerSource(), UiSystem.TypingSource());
+    protected internal override void OnFrameStep()
+    {
+        // the widgets' sources when the runtime has widgets, the input module's otherwise
+        if (Runtime.TryGetSystem<UiSystem>(out var ui)) RunPasses(ui!.PointerSource(), ui.TypingSource());
+        else RunPasses(UiSystem.ReadPointer(), UiSystem.ReadTyping());
+    }
 
     /// <summary>Runs one frame's passes for the given input.</summary>
     public void RunPasses(PointerSample pointer, TypingInput typing)
@@ -197,12 +197,19 @@ public sealed class GuiSystem : EngineSystem
         foreach (var (type, ch) in _events) Pass(type, pos, ch, _scratch);
         DrawList.Clear();
         Pass(GuiEventType.Repaint, pos, '\0', DrawList);
-        ImmediateGui.EndFrame(pointer.Held && !pointer.Up);
+        if (!(pointer.Held && !pointer.Up)) State.Active = 0;
     }
 
     private void Pass(GuiEventType type, Vector2 pos, char ch, UiDrawList list)
     {
-        ImmediateGui.BeginPass(type, pos, ch, list);
+        State.Counter = 0;
+        State.Pointer = pos;
+        State.List = list;
+        State.Skin = ImmediateGui.DefaultSkin;
+        State.Color = Color.White;
+        Event.Type = type;
+        Event.MousePosition = pos;
+        Event.Character = ch;
         _lastPasses.Add(type);
         Runtime.RunGuiPass();
     }

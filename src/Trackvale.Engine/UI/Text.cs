@@ -65,8 +65,12 @@ public readonly record struct TextLine(string Text, Vector2 Position, float Widt
 /// <summary>Line breaking and alignment of text inside a rectangle.</summary>
 public static class TextLayout
 {
-    /// <summary>The measurer used for layout; the desktop program replaces it with the real font's.</summary>
-    public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
+    /// <summary>The current runtime's measurer for layout (its widgets'); the desktop program gives it the real font's.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => Runtime.HasCurrent && Runtime.Current.TryGetSystem<UiSystem>(out var ui) ? ui!.TextMeasurer : ApproximateTextMeasurer.Instance;
+        set => Runtime.Current.System<UiSystem>().TextMeasurer = value;
+    }
 
     /// <summary>
     /// Splits text into lines: at every '\n', and, when <paramref name="maxWidth"/> is positive, before the

@@ -40,11 +40,17 @@ public sealed class UiSystem : EngineSystem
     /// <summary>What the widgets drew at the last <see cref="BuildDrawList"/>.</summary>
     public UiDrawList DrawList { get; } = new();
 
+    /// <summary>Every attached checkbox of this runtime, in creation order (radio groups look here).</summary>
+    internal List<CheckBox> CheckBoxes { get; } = new();
+
+    /// <summary>How text is measured for layout: the approximate metrics unless the window gives its real font's.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
     /// <summary>Where the pointer comes from; the input module's primary pointer unless replaced.</summary>
-    public static Func<PointerSample> PointerSource { get; set; } = ReadPointer;
+    public Func<PointerSample> PointerSource { get; set; } = ReadPointer;
 
     /// <summary>Where typing comes from; the input module's typed characters and caret keys unless replaced.</summary>
-    public static Func<TypingInput> TypingSource { get; set; } = ReadTyping;
+    public Func<TypingInput> TypingSource { get; set; } = ReadTyping;
 
     public static PointerSample ReadPointer() =>
         new(Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0));

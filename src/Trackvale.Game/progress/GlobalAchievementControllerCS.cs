@@ -125,7 +125,7 @@ public class GlobalAchievementControllerCS : Behaviour
             {
                 a.achievementComplete = true;
                 CompletedThisRun++;
-                RunOutcome.AchievementsCompleted++;
+                SceneObject.Runtime.System<RunOutcome>().AchievementsCompleted++;
             }
             Prefs.SetInt(_keys[k], counter);
         }

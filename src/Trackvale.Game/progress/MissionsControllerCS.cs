@@ -152,7 +152,7 @@ public class MissionsControllerCS : Behaviour
             : hNGUIHUDScript!.displayMissionDescriptionDropDown(notice);
         StartRoutine(routine);
         CompletedThisRun++;
-        RunOutcome.MissionsCompleted++;
+        SceneObject.Runtime.System<RunOutcome>().MissionsCompleted++;
 
         iActiveMissions[missionIndex] = getNextMission();
         missionsProgress[(int)missions[iActiveMissions[missionIndex]].missionType] = 0;

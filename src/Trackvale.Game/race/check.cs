@@ -18,7 +18,8 @@ public class check : Behaviour
     /// <summary>Wreck pieces shown when the player's death scene completes.</summary>
     public SceneObject? destroy_part, destroy_part1, destroy_part2;
 
-    public static check? instance;
+    // one per game thread: runtimes stepped side by side on other threads have their own
+    [ThreadStatic] public static check? instance;
 
     protected override void OnWake() => instance = this;
 }

@@ -59,7 +59,8 @@ public partial class ControllerScriptCS : Behaviour
     public Vector3 CurrentDirection;
 
     /// <summary>The live car controller.</summary>
-    public static ControllerScriptCS? instance;
+    // one per game thread: runtimes stepped side by side on other threads have their own
+    [ThreadStatic] public static ControllerScriptCS? instance;
 
     public PatchesRandomizerCS hPatchesRandomizerCS = null!;
     public MissionsControllerCS hMissionsControllerCS = null!;
@@ -384,7 +385,7 @@ public partial class ControllerScriptCS : Behaviour
         var d = hCheckPointsMainCS.SetNextMidPointandRotation(slot, car.X, fCurrentForwardSpeed);
         fCurrentDistance = d + ring.GetStartAbsPositionX(slot);
         fCurrentMileage = fCurrentDistance / 12f;
-        RunOutcome.Distance = fCurrentMileage;
+        SceneObject.Runtime.System<RunOutcome>().Distance = fCurrentMileage;
 
         tCurrentAngle = hCheckPointsMainCS.CurrentAngle;
         var e = tPlayerRotation.LocalEulerAngles;

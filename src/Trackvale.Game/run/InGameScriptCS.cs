@@ -9,7 +9,8 @@ namespace Trackvale.Game;
 public class InGameScriptCS : Behaviour
 {
     /// <summary>The most recently started run controller.</summary>
-    public static InGameScriptCS? instance;
+    // one per game thread: runtimes stepped side by side on other threads have their own
+    [ThreadStatic] public static InGameScriptCS? instance;
 
     public int CurrentEnergy = 100;
     public int iLevelScore;
@@ -66,12 +67,13 @@ public class InGameScriptCS : Behaviour
     }
 
     // what the energy was last taken away by, for the end-of-run report
-    private string _energyLostTo = "crash";
+    private RunEnd _energyLostTo = RunEnd.Crash;
+    private RunOutcome Outcome => SceneObject.Runtime.System<RunOutcome>();
 
     protected override void OnStart()
     {
         instance = this;
-        RunOutcome.Reset();
+        Outcome.Reset();
         Time.TargetFrameRate = 60;
         RenderSettings.Fog = true;
 
@@ -176,7 +178,7 @@ public class InGameScriptCS : Behaviour
     public void incrementLevelScore(int iValue)
     {
         iLevelScore += iValue;
-        RunOutcome.Score = iLevelScore;
+        Outcome.Score = iLevelScore;
     }
     public void alterCurrencyCount(int iVal) => iCurrencyCount += iVal;
     public void alterSpecialCoinCount(int iVal) => iSpecialCoinCount += iVal;
@@ -184,7 +186,7 @@ public class InGameScriptCS : Behaviour
     /// <summary>The pit fall's drain.</summary>
     public void decrementEnergy(int iValue)
     {
-        if (CurrentEnergy > 0 && CurrentEnergy - iValue <= 0) _energyLostTo = "pit";
+        if (CurrentEnergy > 0 && CurrentEnergy - iValue <= 0) _energyLostTo = RunEnd.Pit;
         CurrentEnergy -= iValue;
     }
 
@@ -242,7 +244,7 @@ public class InGameScriptCS : Behaviour
     /// <summary>The timed race is over: the finish line was passed.</summary>
     public void gameOver()
     {
-        RunOutcome.End = "finish";
+        Outcome.End = RunEnd.Finish;
         iDeathStatus = DeathStatus.GameOverDue;
         pauseGame();
         if (customMenuEnabled) hMenuScriptCS!.displayGameOverMenu();
@@ -257,7 +259,7 @@ public class InGameScriptCS : Behaviour
     /// <summary>A collision sensor was touched: the whole energy and a camera shake.</summary>
     public void collidedWithObstacle()
     {
-        if (CurrentEnergy > 0 && CurrentEnergy - 100 <= 0) _energyLostTo = "crash";
+        if (CurrentEnergy > 0 && CurrentEnergy - 100 <= 0) _energyLostTo = RunEnd.Crash;
         CurrentEnergy -= 100;
         hCameraControllerCS.fCamShakeImpulse = 1.3f;
     }
@@ -265,7 +267,7 @@ public class InGameScriptCS : Behaviour
     /// <summary>The car's death scene completed: records why the run ended for the report.</summary>
     internal void NoteDeath()
     {
-        if (RunOutcome.End == "none") RunOutcome.End = _energyLostTo;
+        if (Outcome.End == RunEnd.None) Outcome.End = _energyLostTo;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -39,8 +39,8 @@ public enum EnemySounds
 /// </summary>
 public class SoundManagerCS : Behaviour
 {
-    /// <summary>The live sound manager.</summary>
-    public static SoundManagerCS? get;
+    /// <summary>The live sound manager (one per game thread: runtimes stepped side by side on other threads have their own).</summary>
+    [ThreadStatic] public static SoundManagerCS? get;
 
     // ---- scene values: the sources, indexed by the enums ----
     public AudioSource[] asCharacterSounds = [];

@@ -28,7 +28,8 @@ public class MenuScriptCS : Behaviour
     /// <summary>Events of the game-over menu.</summary>
     public enum GameOverMenuEvents { Back = 0, Play = 1 }
 
-    public static MenuScriptCS? instance;
+    // one per game thread: runtimes stepped side by side on other threads have their own
+    [ThreadStatic] public static MenuScriptCS? instance;
 
     /// <summary>Values of <see cref="iResumeGameState"/>: the countdown after the pause menu's resume.</summary>
     public static class ResumeGameState

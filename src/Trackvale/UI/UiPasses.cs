@@ -12,6 +12,7 @@ namespace Trackvale.UI;
 public static class UiPasses
 {
     private static UiDrawer? _drawer;
+    private static UiFont? _font;
     private static bool _registered;
 
     /// <summary>Adds both passes to the frame (once) – call at start-up of the windowed program.</summary>
@@ -29,9 +30,8 @@ public static class UiPasses
         get
         {
             if (_drawer != null) return _drawer;
-            var font = new UiFont();
-            TextLayout.Measurer = font;
-            return _drawer = new UiDrawer(font);
+            _font = new UiFont();
+            return _drawer = new UiDrawer(_font);
         }
     }
 
@@ -40,10 +40,13 @@ public static class UiPasses
     {
         _registered = false;
         if (_drawer == null) return;
-        TextLayout.Measurer = ApproximateTextMeasurer.Instance;
         _drawer.Dispose();
         _drawer = null;
+        _font = null;
     }
+
+    /// <summary>The runtime's text is laid out with the font it is drawn in, from the first frame drawn on.</summary>
+    private static void UseFont(Runtime runtime) => runtime.System<UiSystem>().TextMeasurer = _font!;
 
     public sealed class WidgetPass : IFramePass
     {
@@ -53,6 +56,7 @@ public static class UiPasses
         {
             if (!runtime.TryGetSystem<UiSystem>(out var ui)) return;
             var drawer = Drawer;
+            UseFont(runtime);
             drawer.Draw(ui!.BuildDrawList());
         }
     }
@@ -65,7 +69,9 @@ public static class UiPasses
         public void Draw(Runtime runtime)
         {
             if (!runtime.TryGetSystem<GuiSystem>(out var gui)) return;
-            Drawer.Draw(gui!.DrawList);
+            var drawer = Drawer;
+            UseFont(runtime);
+            drawer.Draw(gui!.DrawList);
         }
     }
 }

@@ -29,15 +29,15 @@ public class GuardTests
             new SceneObject("Good").AddBehaviour<Recorder>().Trace = trace;
         }));
         host.LoadScene("s");
-        Log.Reset();
+        using var log = Log.Capture();
         var failures = host.Runtime.GuardedFailures;
         host.StepFrames(2);
 
         Assert.Equal(2, faulty!.Before); // state changed before the failure stays
         Assert.Equal(1, faulty.After);
         Assert.Equal(failures + 1, host.Runtime.GuardedFailures);
-        Assert.True(Log.Contains("Root/Bad", LogLevel.Error));
-        Assert.True(Log.Contains("boom", LogLevel.Error));
+        Assert.True(log.Contains("Root/Bad", LogLevel.Error));
+        Assert.True(log.Contains("boom", LogLevel.Error));
         Assert.Equal(2, trace.Lines.Count(l => l == "r.frame"));
         Assert.Equal(2, trace.Lines.Count(l => l == "r.late"));
     }

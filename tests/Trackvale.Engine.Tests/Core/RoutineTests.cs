@@ -87,9 +87,9 @@ public class RoutineTests
     {
         var (host, owner, _) = Make();
         using var _h = host;
-        Log.Reset();
+        using var log = Log.Capture();
         Assert.Null(owner.StartRoutine("_nope"));
-        Assert.True(Log.Contains("_nope", LogLevel.Error));
+        Assert.True(log.Contains("_nope", LogLevel.Error));
     }
 
     [Fact]

@@ -63,14 +63,14 @@ public class SceneLoadTests
     {
         using var host = Host();
         host.LoadScene("menu");
-        Log.Reset();
+        using var log = Log.Capture();
         Scenes.Load("Nowhere");
         Scenes.Load(7);
         host.StepFrame();
         Assert.Equal("menu", Scenes.ActiveName);
         Assert.NotNull(SceneObject.Find("MenuThing"));
-        Assert.True(Log.Contains("Nowhere", LogLevel.Error));
-        Assert.True(Log.ErrorCount >= 2);
+        Assert.True(log.Contains("Nowhere", LogLevel.Error));
+        Assert.True(log.ErrorCount >= 2);
     }
 
     [Fact]
@@ -136,9 +136,9 @@ public class PreferenceStoreTests : IDisposable
             fs.Write(bytes, 0, bytes.Length / 2);
             throw new IOException("disk full");
         };
-        Log.Reset();
+        using var log = Log.Capture();
         Assert.False(a.Flush());
-        Assert.True(Log.Contains("could not be saved", LogLevel.Error));
+        Assert.True(log.Contains("could not be saved", LogLevel.Error));
         Assert.Equal(before, File.ReadAllText(File1));
         Assert.False(File.Exists(File1 + ".tmp"));
         Assert.Equal(1, new PreferenceStore(File1).GetInt("score"));
@@ -154,13 +154,13 @@ public class PreferenceStoreTests : IDisposable
     public void A_corrupt_file_is_set_aside_logged_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(File1, content, Encoding.UTF8);
-        Log.Reset();
+        using var log = Log.Capture();
         var s = new PreferenceStore(File1);
         Assert.Empty(s.Keys);
         Assert.NotNull(s.SetAsidePath);
         Assert.Equal(content, File.ReadAllText(s.SetAsidePath!));
         Assert.False(File.Exists(File1));
-        Assert.True(Log.ErrorCount >= 1);
+        Assert.True(log.ErrorCount >= 1);
         s.SetInt("score", 3);
         Assert.True(s.Flush());
         Assert.Equal(3, new PreferenceStore(File1).GetInt("score"));

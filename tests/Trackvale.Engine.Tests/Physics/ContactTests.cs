@@ -292,12 +292,12 @@ public class ContactTests
         Log(a, trace);
         Log(b, trace);
         var failures = host.Runtime.GuardedFailures;
-        Engine.Log.Reset();
+        using var log = Engine.Log.Capture();
 
         host.StepFrame();
 
         Assert.Equal(failures + 1, host.Runtime.GuardedFailures);
-        Assert.True(Engine.Log.Contains("bad contact", LogLevel.Error));
+        Assert.True(log.Contains("bad contact", LogLevel.Error));
         Assert.Equal(["A collision B", "B collision A"], trace.Lines);
     }
 

@@ -41,12 +41,12 @@ public class PreferenceFileTests() : FolderTest("prefs")
     public void Keys_that_read_well_are_kept_the_rest_logged_and_the_file_set_aside(string content, string kept, string logged)
     {
         File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
-        Log.Reset();
+        using var log = Log.Capture();
         var s = new PreferenceStore(PrefsPath);
         Assert.Equal(kept, Describe(s));
-        Assert.Equal(1, Log.ErrorCount);
-        Assert.True(Log.Contains(logged, LogLevel.Error), string.Join("\n", Log.Recent.Select(l => l.text)));
-        Assert.All(Log.Recent, l => Assert.True(!l.text.Contains('\n') && l.text.Length < 1000, l.text));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(log.Contains(logged, LogLevel.Error), string.Join("\n", log.Lines.Select(l => l.text)));
+        Assert.All(log.Lines, l => Assert.True(!l.text.Contains('\n') && l.text.Length < 1000, l.text));
         Assert.Equal(content, File.ReadAllText(Assert.Single(SetAsideFiles())));
         Assert.Equal(s.SetAsidePath, SetAsideFiles()[0]);
         Assert.Equal(kept, Describe(new PreferenceStore(PrefsPath))); // the kept keys are in place at once
@@ -56,10 +56,10 @@ public class PreferenceFileTests() : FolderTest("prefs")
     public void A_byte_order_mark_is_read_past_and_is_no_problem()
     {
         File.WriteAllText(PrefsPath, """{"score": 3, "name": "Zoë"}""", new UTF8Encoding(true));
-        Log.Reset();
+        using var log = Log.Capture();
         var s = new PreferenceStore(PrefsPath);
         Assert.Equal("name=Zoë,score=3", Describe(s));
-        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(0, log.ErrorCount);
         Assert.Null(s.SetAsidePath);
         Assert.Empty(SetAsideFiles());
     }
@@ -92,11 +92,11 @@ public class PreferenceFileTests() : FolderTest("prefs")
         for (var n = 2; n <= PreferenceStore.SetAsideNames; n++) File.WriteAllText($"{stamp}-{n}", "taken");
         const string content = """{"keep": 1, "bad": [], "keep": 2}""";
         File.WriteAllText(PrefsPath, content);
-        Log.Reset();
+        using var log = Log.Capture();
 
         var s = new PreferenceStore(PrefsPath);
         Assert.Equal(2, s.GetInt("keep"));
-        Assert.True(Log.Contains("could not be set aside", LogLevel.Error));
+        Assert.True(log.Contains("could not be set aside", LogLevel.Error));
         s.SetInt("keep", 3);
         Assert.False(s.Flush());
         Assert.Equal(content, File.ReadAllText(PrefsPath));
@@ -109,10 +109,10 @@ public class PreferenceFileTests() : FolderTest("prefs")
         var pad = new string('x', (int)PreferenceStore.SizeCap);
         File.WriteAllText(PrefsPath, $"{{\"score\": 9, \"pad\": \"{pad}\"}}");
         var length = new FileInfo(PrefsPath).Length;
-        Log.Reset();
+        using var log = Log.Capture();
         var s = new PreferenceStore(PrefsPath);
         Assert.Empty(s.Keys);
-        Assert.True(Log.Contains("larger than 4 MB", LogLevel.Error));
+        Assert.True(log.Contains("larger than 4 MB", LogLevel.Error));
         Assert.Equal(length, new FileInfo(Assert.Single(SetAsideFiles())).Length);
     }
 
@@ -134,14 +134,14 @@ public class PreferenceFileTests() : FolderTest("prefs")
             default: File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
         }
         var before = RegularFile.KindOf(PrefsPath);
-        Log.Reset();
+        using var log = Log.Capture();
         var s = new PreferenceStore(PrefsPath);
         Assert.Empty(s.Keys);
-        Assert.Equal(1, Log.ErrorCount);
-        Assert.True(Log.Contains($"are {described}, not a regular file", LogLevel.Error), string.Join("\n", Log.Recent.Select(l => l.text)));
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(log.Contains($"are {described}, not a regular file", LogLevel.Error), string.Join("\n", log.Lines.Select(l => l.text)));
         s.SetInt("score", 1);
         Assert.False(s.Flush());
-        Assert.Equal(1, Log.ErrorCount); // said once, at the start
+        Assert.Equal(1, log.ErrorCount); // said once, at the start
         Assert.Equal(before, RegularFile.KindOf(PrefsPath));
         Assert.Empty(SetAsideFiles());
     }

@@ -6,15 +6,13 @@ namespace Trackvale.Engine.Tests.UI;
 /// <summary>A headless host running one scene built by the test, on a screen of a chosen size.</summary>
 public sealed class UiHost : IDisposable
 {
-    private readonly int _oldW = Screen.Width, _oldH = Screen.Height;
-
     public HeadlessHost Host { get; }
 
     public UiHost(Action build, int width = 1280, int height = 720)
     {
+        Host = new HeadlessHost(s => s.Register("ui", build));
         Screen.Width = width;
         Screen.Height = height;
-        Host = new HeadlessHost(s => s.Register("ui", build));
         Host.LoadScene("ui");
         Host.StepFrame();
     }
@@ -24,8 +22,6 @@ public sealed class UiHost : IDisposable
 
     public void Dispose()
     {
-        Screen.Width = _oldW;
-        Screen.Height = _oldH;
         Host.Dispose();
     }
 }

@@ -32,10 +32,11 @@ public class ProgressListTests
     public void TheDescriptionIsKeptAsWrittenAndABadEntryIsLoggedOnce()
     {
         var name = "spaced list " + Guid.NewGuid().ToString("N");
+        using var log = Log.Capture();
         var entries = ProgressList.Parse<GlobalAchievementTypes>("  Spaced out: 100%  \n1\nJump\nBad\nx\nJump\n", name);
         Assert.Equal("  Spaced out: 100%  ", entries[0].Description);
-        Assert.Single(Log.Recent, l => l.level == LogLevel.Warning && l.text.Contains(name));
-        Assert.Contains(name + ": entry 1 (lines 4-6) is left out: target 'x' is not a number", Log.Recent.Select(l => l.text));
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.Contains(name));
+        Assert.Contains(name + ": entry 1 (lines 4-6) is left out: target 'x' is not a number", log.Lines.Select(l => l.text));
     }
 
     [Fact]

@@ -69,17 +69,9 @@ public class CarTests
         using var host = RunFixtures.Race();
         Screen.Width = width;
         Screen.Height = height;
-        try
-        {
-            host.Input.Tilt(new Vector3(x, 0f, 0f));
-            host.StepFrame();
-            Assert.Equal(expected, host.Car().getLeftRightInput());
-        }
-        finally
-        {
-            Screen.Width = 1280;
-            Screen.Height = 720;
-        }
+        host.Input.Tilt(new Vector3(x, 0f, 0f));
+        host.StepFrame();
+        Assert.Equal(expected, host.Car().getLeftRightInput());
     }
 
     [Fact]
@@ -185,7 +177,7 @@ public class CarTests
         Assert.True(host.StepUntil(() => car.m_GameIsOver, 20f));
         Assert.True(car.Transform.Position.X >= car.m_FinishPosition);
         Assert.False(run.m_IsGameRunning);
-        Assert.Equal("finish", RunOutcome.End);
+        Assert.Equal(RunEnd.Finish, host.Runtime.System<RunOutcome>().End);
         host.StepFrames(3);
         Assert.Single(SceneObject.FindAll<Trackvale.Engine.MeshRenderer>(), r => r.SceneObject.Name == "FinishLine");
         Assert.True(ring.m_PatchesPrefabs.Length > 0);

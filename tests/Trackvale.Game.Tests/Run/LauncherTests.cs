@@ -72,7 +72,7 @@ public class LauncherTests
         run.collidedWithObstacle();
         Assert.True(host.StepUntil(() => launcher.CurrentStage == RunLauncher.Stage.Over, maxSeconds: 3f));
         Assert.Equal(RunLauncher.OverText, Title());
-        Assert.Equal("crash", RunOutcome.End);
+        Assert.Equal(RunEnd.Crash, host.Runtime.System<RunOutcome>().End);
 
         host.Input.PressKey(Key.Enter);
         host.StepFrames(3);
@@ -85,7 +85,6 @@ public class LauncherTests
 }
 
 /// <summary>The race scene built with either menu system.</summary>
-[Collection("menu system")]
 public class MenuSystemTests
 {
     [Theory]
@@ -93,22 +92,17 @@ public class MenuSystemTests
     [InlineData(MenuSystem.Toolkit, false)]
     public void The_run_controller_finds_the_menu_system_the_scene_carries(MenuSystem menus, bool plain)
     {
-        RaceSceneBuilder.Menus = menus;
-        try
-        {
-            using var host = new HeadlessHost(GameContent.RegisterScenes);
-            host.LoadScene(TrackThemes.EuroCity.Name);
-            host.StepFrames(2);
-            var run = host.Run();
-            Assert.Equal(plain, run.isCustomMenuEnabled());
-            Assert.Equal(plain, SceneObject.Find("MenuGroup") != null);
-            Assert.Equal(!plain, SceneObject.Find("UI Root (2D)") != null);
-            host.Input.PressKey(Key.Enter);
-            host.StepSeconds(1f);
-            Assert.True(run.m_IsGameRunning);
-            Assert.True(host.Car().Transform.Position.X > 10f);
-            Assert.Equal(0, host.Runtime.GuardedFailures);
-        }
-        finally { RaceSceneBuilder.Menus = MenuSystem.Plain; }
+        using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus));
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepFrames(2);
+        var run = host.Run();
+        Assert.Equal(plain, run.isCustomMenuEnabled());
+        Assert.Equal(plain, SceneObject.Find("MenuGroup") != null);
+        Assert.Equal(!plain, SceneObject.Find("UI Root (2D)") != null);
+        host.Input.PressKey(Key.Enter);
+        host.StepSeconds(1f);
+        Assert.True(run.m_IsGameRunning);
+        Assert.True(host.Car().Transform.Position.X > 10f);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 }

@@ -12,12 +12,11 @@ public class ReplayCrashTests
     private readonly record struct Ending(string End, long Frame, Vector3 Car, float Mileage);
 
     private static Ending EndOf(HeadlessHost host) =>
-        new(RunOutcome.End, host.Runtime.FrameCount, host.Car().Transform.Position, host.Car().fCurrentMileage);
+        new(host.Runtime.System<RunOutcome>().EndName, host.Runtime.FrameCount, host.Car().Transform.Position, host.Car().fCurrentMileage);
 
     [Fact]
     public void A_run_that_falls_into_the_canal_replays_into_the_canal_on_the_same_frame()
     {
-        RunOutcome.Reset();
         byte[] bytes;
         Ending recorded;
         using (var host = new HeadlessHost(GameContent.RegisterScenes))
@@ -34,7 +33,7 @@ public class ReplayCrashTests
             Assert.True(host.StepUntil(() =>
             {
                 host.FrameTime = frame++ % 3 == 0 ? 1f / 30f : 1f / 75f;
-                return RunOutcome.End != "none";
+                return host.Runtime.System<RunOutcome>().End != RunEnd.None;
             }, 120f), "the car never left the road");
             host.StepFrames(30);
             recorded = EndOf(host);
@@ -42,7 +41,6 @@ public class ReplayCrashTests
             bytes = output.ToArray();
         }
 
-        RunOutcome.Reset();
         var file = ReplayFile.Parse(bytes, "canal.replay", Version);
         using (var host = new HeadlessHost(GameContent.RegisterScenes, preferences: file.Header.CreatePreferences()))
         {

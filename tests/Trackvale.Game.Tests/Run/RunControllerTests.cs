@@ -70,7 +70,7 @@ public class RunControllerTests
         Assert.Equal(1234, host.Runtime.Preferences.GetInt("score"));
         host.StepFrame();
         Assert.Equal(DeathStatus.NonePending, run.iDeathStatus);
-        Assert.Equal("crash", RunOutcome.End);
+        Assert.Equal(RunEnd.Crash, host.Runtime.System<RunOutcome>().End);
         Assert.True(SceneObject.Find("destroy_part") != null);
     }
 

@@ -153,9 +153,9 @@ public class CheckPointsMainTests
         Assert.NotNull(kept);
         // swap in an instance without a carrier and rebuild
         entry.m_PatchInstance = new SceneObject("Bare patch");
-        Log.Reset();
+        using var log = Log.Capture();
         paths.SetPathData(2);
-        Assert.True(Log.Contains("current PathLineDrawer not found!!", LogLevel.Error));
+        Assert.True(log.Contains("current PathLineDrawer not found!!", LogLevel.Error));
         Assert.Same(kept, entry.m_CPPositions);
     }
 
@@ -163,9 +163,9 @@ public class CheckPointsMainTests
     public void A_slot_without_an_instance_is_skipped_quietly()
     {
         using var host = TrackFixtures.RingHost(TrackFixtures.Theme("quiet", TrackFixtures.StraightPatches));
-        Log.Reset();
+        using var log = Log.Capture();
         host.Paths().SetPathData(3);
         Assert.Null(host.Ring().m_PatchesPrefabs[3].m_CPPositions);
-        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(0, log.ErrorCount);
     }
 }

@@ -36,7 +36,7 @@ public class PitFallTests
         Assert.True(host.StepUntil(() => !run.m_IsGameRunning, maxSeconds: 3f), "the death scene did not end the run");
         host.StepFrames(3);
         Assert.True(pits.isFallingInPit()); // there is no way back within the scene
-        Assert.Equal("pit", RunOutcome.End);
+        Assert.Equal(RunEnd.Pit, host.Runtime.System<RunOutcome>().End);
         Assert.True(Prefs.HasKey("score"));
     }
 }

@@ -88,9 +88,9 @@ public class TrackContentTests
     {
         using var host = new HeadlessHost(scenes => scenes.Register("bad race", () =>
             TrackInstaller.Install(new SceneObject("Player"), TrackFixtures.Theme("Bad Town", TrackFixtures.StraightPatches[0], NoCarrier, TrackFixtures.StraightPatches[1]))));
-        Log.Reset();
+        using var log = Log.Capture();
         host.LoadScene("bad race");
-        Assert.True(Log.Contains("'No Carrier'", LogLevel.Error));
+        Assert.True(log.Contains("'No Carrier'", LogLevel.Error));
         Assert.Null(SceneObject.Find("Player")!.GetBehaviour<PatchesRandomizerCS>());
     }
 

@@ -11,7 +11,6 @@ internal sealed class KeyboardRace : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly DesktopInputMapper Mapper = new();
-    private readonly (int w, int h) _screen = (Screen.Width, Screen.Height);
 
     public KeyboardRace(int width, int height)
     {
@@ -45,11 +44,7 @@ internal sealed class KeyboardRace : IDisposable
         return camera.WorldToScreenPoint(car).X - camera.WorldToScreenPoint(new Vector3(car.X + 40f, 0f, 0f)).X;
     }
 
-    public void Dispose()
-    {
-        (Screen.Width, Screen.Height) = _screen;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 public class SteeringTests

@@ -22,15 +22,14 @@ public class GalleryScreenshotTests
         var dir = Environment.GetEnvironmentVariable("TRACKVALE_UI_SHOTS") ?? Testing.TestFolder.Create("ui-shots");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, file);
-        var (oldW, oldH) = (Screen.Width, Screen.Height);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "trackvale ui gallery");
         try
         {
+            using var host = new HeadlessHost(GameContent.RegisterScenes);
             Screen.Width = w;
             Screen.Height = h;
-            using var host = new HeadlessHost(GameContent.RegisterScenes);
             host.LoadScene("ui-gallery");
             var passes = new UiFramePasses();
             host.StepFrames(2);
@@ -67,8 +66,6 @@ public class GalleryScreenshotTests
             UiPasses.Shutdown();
             Trackvale.Rendering.Fonts.UnloadAll();
             Raylib.CloseWindow();
-            Screen.Width = oldW;
-            Screen.Height = oldH;
         }
     }
 
