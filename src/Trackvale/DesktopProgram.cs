@@ -23,7 +23,7 @@ public static class DesktopProgram
             return 2;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Trackvale");
         display.Dispose();

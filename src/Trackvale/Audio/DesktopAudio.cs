@@ -30,6 +30,9 @@ public static class DesktopAudio
         Stop();
         var audio = runtime.System<AudioSystem>();
         bool ready;
+        // the sound library's own lines about missing devices go to the log, summed up below
+        RaylibLog.Install();
+        AlsaErrors.Install();
         try
         {
             Raylib.InitAudioDevice();
@@ -43,8 +46,10 @@ public static class DesktopAudio
         if (!ready)
         {
             Log.Warning("no sound device; the game runs silent");
+            AlsaErrors.Summarise();
             return false;
         }
+        AlsaErrors.Summarise();
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 1);
         if (!Raylib.IsAudioStreamValid(stream))
