@@ -121,4 +121,25 @@ public class AudioSystemTests
         host.StepFrame();
         Assert.Equal(0.25f, Assert.Single(dev.Last).Volume);
     }
+
+    [Fact]
+    public void In_the_background_every_voice_holds_where_it_is_until_the_window_comes_back()
+    {
+        var (host, src, dev) = Setup();
+        using var _ = host;
+        src.Play();
+        host.StepSeconds(0.5f);
+        var at = src.Time;
+
+        host.Runtime.NotifyApplicationPause(true);
+        host.StepSeconds(1f);
+        Assert.All(dev.Last, v => Assert.True(v.Paused));
+        Assert.Equal(at, src.Time);
+        Assert.True(src.IsPlaying);
+
+        host.Runtime.NotifyApplicationPause(false);
+        host.StepFrame();
+        Assert.False(Assert.Single(dev.Last).Paused);
+        Assert.True(src.Time > at);
+    }
 }

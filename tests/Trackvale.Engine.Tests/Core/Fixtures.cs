@@ -42,6 +42,12 @@ public sealed class RoutineOwner : Behaviour
         }
     }
 
+    public IEnumerator _endOfFrameOnce(string tag)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Trace.Add("once " + tag);
+    }
+
     public IEnumerator _waitSeconds(float seconds)
     {
         Trace.Add("seconds.begin");

@@ -114,4 +114,30 @@ public class RoutineTests
         Assert.Equal(4, owner.Calls);
         Assert.False(owner.IsCallPending());
     }
+
+    [Fact]
+    public void A_finished_routine_runs_again_on_the_same_object_and_a_running_one_is_left_alone()
+    {
+        var (host, owner, _) = Make();
+        using var _h = host;
+        var first = owner.RestartRoutine(null, owner._endOfFrameOnce("a"));
+        host.StepFrame();
+        Assert.True(first.IsDone);
+        Assert.Equal(new[] { "once a" }, owner.Trace.Lines);
+
+        var again = owner.RestartRoutine(first, owner._endOfFrameOnce("b"));
+        Assert.Same(first, again);
+        // still waiting: a second restart must not take it over
+        var other = owner.RestartRoutine(again, owner._endOfFrameOnce("c"));
+        Assert.NotSame(again, other);
+        host.StepFrame();
+        Assert.Equal(new[] { "once a", "once b", "once c" }, owner.Trace.Lines);
+
+        // one stopped from outside has not yet left the list: a fresh object runs instead
+        var waiting = owner.RestartRoutine(again, owner._endOfFrameOnce("d"));
+        waiting.Stop();
+        Assert.NotSame(waiting, owner.RestartRoutine(waiting, owner._endOfFrameOnce("e")));
+        host.StepFrame();
+        Assert.Equal(new[] { "once a", "once b", "once c", "once e" }, owner.Trace.Lines);
+    }
 }
