@@ -11,12 +11,6 @@ public class PursuerTests
     private static EnemyControllerCS Enemy() => SceneObject.Find("Enemy")!.GetRequired<EnemyControllerCS>();
     private static SoundManagerCS Sounds() => SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>();
 
-    /// <summary>One frame of exactly one physics step.</summary>
-    private static void Step(HeadlessHost host, int steps = 1)
-    {
-        for (var i = 0; i < steps; i++) host.Runtime.RunFrame(Runtime.PhysicsStep);
-    }
-
     // a stumble while chased costs the whole energy and lets the pursuer go; otherwise the chase begins now
     public static TheoryData<int, int, bool> Stumbles => new()
     {
@@ -93,7 +87,7 @@ public class PursuerTests
         var (position, rotation, state, phase, distance) = (enemy.Transform.Position, enemy.Transform.Rotation, enemy.iEnemyState, enemy.fCosLerp, enemy.fEnemyPosition);
         host.Car().Transform.Position += new Vector3(50f, 3f, 7f);
 
-        Step(host, 30);
+        host.PhysicsSteps(30);
 
         Assert.Equal(position, enemy.Transform.Position);
         Assert.Equal(rotation, enemy.Transform.Rotation);
@@ -111,7 +105,7 @@ public class PursuerTests
         var carBefore = car.Transform.Position;
 
         car.bJumpFlag = true;
-        Step(host, 20);
+        host.PhysicsSteps(20);
         Assert.True(car.isInAir());
         var p = car.Transform.Position;
         Assert.True(p.Y > before.Y + 5f, "the car is up in the air");
@@ -127,26 +121,26 @@ public class PursuerTests
         using var host = RunFixtures.Race().Launch();
         var enemy = Enemy();
         var sounds = Sounds();
-        Step(host, 3);
+        host.PhysicsSteps(3);
         Assert.Equal(EnemyState.ClosingIn, enemy.iEnemyState);
         Assert.True(sounds.isPlaying(EnemySounds.Siren));
         Assert.Equal(enemy.fEnemyPositionX, enemy.fEnemyPosition, 2); // almost at once: the factor starts near 1
 
         // fCosLerp climbs 0.25 a second to 1.5
-        Step(host, 296);
+        host.PhysicsSteps(296);
         Assert.Equal(EnemyState.ClosingIn, enemy.iEnemyState);
         Assert.True(host.StepUntil(() => enemy.iEnemyState != EnemyState.ClosingIn, 0.2f));
         Assert.Equal(EnemyState.HoldingClose, enemy.iEnemyState);
         Assert.Equal(0f, enemy.fCosLerp);
 
         // more than five seconds since the stumble time 0: holding ends on the next step, then 7 s of falling back
-        Step(host);
+        host.PhysicsSteps();
         Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
         var near = enemy.fEnemyPosition;
-        Step(host, 345);
+        host.PhysicsSteps(345);
         Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
         Assert.True(sounds.isPlaying(EnemySounds.Siren));
-        Step(host, 8);
+        host.PhysicsSteps(8);
         Assert.Equal(EnemyState.Idle, enemy.iEnemyState);
         Assert.False(sounds.isPlaying(EnemySounds.Siren));
         // its factor is at most a thousandth a step: in 350 steps it covers about a quarter of the way to 45 further back
@@ -161,9 +155,9 @@ public class PursuerTests
         enemy.iEnemyState = EnemyState.HoldingClose;
         enemy.fStumbleStartTime = host.Runtime.GameTime - 3f;
 
-        Step(host, 98);
+        host.PhysicsSteps(98);
         Assert.Equal(EnemyState.HoldingClose, enemy.iEnemyState);
-        Step(host, 3);
+        host.PhysicsSteps(3);
         Assert.Equal(EnemyState.FallingBack, enemy.iEnemyState);
     }
 
@@ -171,27 +165,27 @@ public class PursuerTests
     public void AtTheCrashThePursuerSquealsAndSwervesOffInTwentyOneStepsThenStopsTheSiren()
     {
         using var host = RunFixtures.Race().Launch();
-        Step(host, 5);
+        host.PhysicsSteps(5);
         var enemy = Enemy();
         var sounds = Sounds();
         Assert.True(sounds.isPlaying(EnemySounds.Siren));
         var side = host.Car().Transform.Position.Z;
 
         enemy.playDeathAnimation();
-        Step(host);
+        host.PhysicsSteps();
         Assert.Equal(EnemyState.SwervingOff, enemy.iEnemyState);
         Assert.Equal(350f, enemy.Transform.LocalEulerAngles.Y, 2);
         Assert.True(sounds.isPlaying(EnemySounds.TiresSqueal));
 
-        Step(host, 20);
+        host.PhysicsSteps(20);
         Assert.Equal(EnemyState.SwervingOff, enemy.iEnemyState);
-        Step(host);
+        host.PhysicsSteps();
         Assert.Equal(EnemyState.Stopped, enemy.iEnemyState);
         Assert.InRange(enemy.Transform.LocalEulerAngles.Y, 260f, 261f);
         Assert.Equal(enemy.fEnemyPositionX + 20f, enemy.fEnemyPosition, 3); // the factor 50 × 0.02 is 1
         Assert.Equal(side + 20f, enemy.Transform.Position.Z, 0);
         Assert.True(sounds.isPlaying(EnemySounds.Siren), "the siren stops on the step after");
-        Step(host);
+        host.PhysicsSteps();
         Assert.False(sounds.isPlaying(EnemySounds.Siren));
     }
 
@@ -201,13 +195,13 @@ public class PursuerTests
         using var host = RunFixtures.Race();
         var siren = SceneObject.Find("Enemy")!.Transform.Find(PursuerModel.SirenPath)!.SceneObject.GetRequired<SirenRotateCS>();
         var start = siren.Transform.LocalRotation;
-        Step(host);
+        host.PhysicsSteps();
         Assert.Equal(8f * 0.02f, siren.fBackgroundRotateValue, 4);
         var expected = 8f * 0.02f;
         for (var i = 1; i < 50; i++) expected += (8f - expected) * 0.02f;
-        Step(host, 49);
+        host.PhysicsSteps(49);
         Assert.Equal(expected, siren.fBackgroundRotateValue, 3);
-        Step(host, 500);
+        host.PhysicsSteps(500);
         Assert.InRange(siren.fBackgroundRotateValue, 7.9f, 8f);
         Assert.NotEqual(start, siren.Transform.LocalRotation);
 

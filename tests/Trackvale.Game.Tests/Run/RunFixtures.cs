@@ -17,6 +17,15 @@ internal static class RunFixtures
         Patches = [Patch("Road A"), Patch("Road B"), Patch("Road C"), Patch("Road D")],
     };
 
+    /// <summary>The same road with the menus' music playing.</summary>
+    public static readonly TrackTheme StraightWithMusic = new()
+    {
+        Name = "Test Straight With Music",
+        Palette = new TrackPalette(),
+        Patches = Straight.Patches,
+        Music = MusicTheme.Menu,
+    };
+
     private static Template Patch(string name) =>
         PatchTemplates.Create(name, [new(0, 0, 0), new(PatchLength / 2, 0, 0), new(PatchLength, 0, 0)], (root, _) =>
         {
@@ -25,9 +34,9 @@ internal static class RunFixtures
         });
 
     /// <summary>The race scene on the straight road, started (one frame stepped), not launched.</summary>
-    public static HeadlessHost Race(PlayerCarKind car = PlayerCarKind.Plain, Action<HeadlessHost>? before = null)
+    public static HeadlessHost Race(PlayerCarKind car = PlayerCarKind.Plain, Action<HeadlessHost>? before = null, TrackTheme? theme = null)
     {
-        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(Straight, car)));
+        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme ?? Straight, car)));
         before?.Invoke(host);
         host.LoadScene("race");
         host.StepFrame();
@@ -37,6 +46,12 @@ internal static class RunFixtures
     public static InGameScriptCS Run(this HeadlessHost _) => SceneObject.Find("Player")!.GetRequired<InGameScriptCS>();
     public static ControllerScriptCS Car(this HeadlessHost _) => SceneObject.Find("Player")!.GetRequired<ControllerScriptCS>();
     public static CameraControllerCS Camera(this HeadlessHost _) => SceneObject.Find("Main Camera")!.GetRequired<CameraControllerCS>();
+
+    /// <summary>Steps frames of exactly one physics step each.</summary>
+    public static void PhysicsSteps(this HeadlessHost host, int steps = 1)
+    {
+        for (var i = 0; i < steps; i++) host.Runtime.RunFrame(Runtime.PhysicsStep);
+    }
 
     /// <summary>Launches the run as the start stand-in does, with Enter.</summary>
     public static HeadlessHost Launch(this HeadlessHost host)

@@ -1,0 +1,178 @@
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
+
+namespace Trackvale.Game.Tests.Race;
+
+public class SceneEffectsTests
+{
+    private static HeadlessHost Race() => RunFixtures.Race(theme: RunFixtures.StraightWithMusic);
+
+    private static HideObject Panel(string name, float seconds)
+    {
+        var o = new SceneObject(name);
+        var panel = o.AddBehaviour<HideObject>();
+        panel.m_HideAfterSeconds = seconds;
+        return panel;
+    }
+
+    [Fact]
+    public void TheCarSpriteBlinksFiveTimesASecondAndItsPartnerLampIsDark()
+    {
+        using var host = Race();
+        var blink = SceneObject.Find("BlinkingCar")!.GetRequired<game>();
+        Assert.Equal(game.NeverSleep, App.SleepTimeout);
+        Assert.Equal(Color.Black, blink.four!.GetRequired<SpriteRenderer>().Color);
+
+        var sprite = blink.m_SpriteRenderer;
+        Assert.Same(blink.player!.GetRequired<SpriteRenderer>(), sprite);
+        var start = host.Runtime.GameTime;
+        var seen = new List<(float t, bool lit)>();
+        for (var i = 0; i < 50; i++)
+        {
+            host.Runtime.RunFrame(0.02f);
+            var lit = sprite.Color == Color.White;
+            if (seen.Count == 0 || seen[^1].lit != lit) seen.Add((host.Runtime.GameTime - start, lit));
+        }
+        // a change every tenth of a second, lit and dark in turn: five blinks a second
+        Assert.InRange(seen.Count, 9, 11);
+        // (the first change comes from the frame the scene started in, of another length)
+        for (var k = 2; k < seen.Count; k++)
+        {
+            Assert.NotEqual(seen[k - 1].lit, seen[k].lit);
+            Assert.Equal(0.1f, seen[k].t - seen[k - 1].t, 3);
+        }
+
+        // at time scale 0 it freezes with the rest of the run
+        host.Runtime.TimeScale = 0f;
+        var held = sprite.Color;
+        host.StepFrames(30);
+        Assert.Equal(held, sprite.Color);
+    }
+
+    [Fact]
+    public void TwoSelfHidingPanelsCountAsTwoDialogsUntilBothHaveHidden()
+    {
+        using var host = Race();
+        var run = host.Run();
+        var a = Panel("Hint A", 0.5f);
+        var b = Panel("Hint B", 1f);
+        host.StepFrame();
+        Assert.Equal(2, run.m_DlgCount);
+        Assert.True(run.IsAnyDialogOpen());
+
+        host.StepSeconds(0.6f);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.True(b.SceneObject.ActiveSelf);
+        Assert.Equal(1, run.m_DlgCount);
+        host.StepSeconds(0.5f);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.Equal(0, run.m_DlgCount);
+
+        // shown again with its time used up: it hides on its next frame step, the count never below 0
+        a.SceneObject.SetActive(true);
+        host.StepFrame();
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Equal(0, run.m_DlgCount);
+    }
+
+    [Fact]
+    public void APanelWithNoTimeHidesOnItsFirstFrameStep()
+    {
+        using var host = Race();
+        var panel = Panel("Flash", 0f);
+        host.StepFrame();
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(0, host.Run().m_DlgCount);
+    }
+
+    [Fact]
+    public void TheRaceShowsItsHintPanelAsTheRunStartsAndItHidesItself()
+    {
+        using var host = Race();
+        var hint = SceneObject.Find("RunLauncher")!.GetRequired<RunLauncher>().runHint!;
+        Assert.False(hint.ActiveSelf);
+        Assert.NotNull(hint.GetBehaviour<HideObject>());
+        Assert.Equal(0, host.Run().m_DlgCount);
+
+        host.Launch();
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(1, host.Run().m_DlgCount);
+        host.StepSeconds(RaceEffects.TapHintSeconds + 0.1f);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(0, host.Run().m_DlgCount);
+    }
+
+    private static (playNpause control, SceneObject pause, SceneObject play, SceneObject panel) PlayPause()
+    {
+        var control = SceneObject.Find("PlayPauseCanvas")!.GetRequired<playNpause>();
+        return (control, control.Buttons[0], control.Buttons[1], control.PausePanel!);
+    }
+
+    [Fact]
+    public void PauseStopsTimeTheMusicAndTheRunAndPressingItTwiceChangesNothingMore()
+    {
+        using var host = Race().Launch();
+        var (control, pause, play, panel) = PlayPause();
+        Assert.True(pause.ActiveSelf);
+        Assert.False(play.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+        var music = SoundManagerCS.get!.asMusic[0];
+
+        control.Pause();
+        var once = (host.Runtime.TimeScale, pause.ActiveSelf, play.ActiveSelf, panel.ActiveSelf, music.IsPaused, host.Run().m_IsGameRunning);
+        control.Pause();
+        var twice = (host.Runtime.TimeScale, pause.ActiveSelf, play.ActiveSelf, panel.ActiveSelf, music.IsPaused, host.Run().m_IsGameRunning);
+        Assert.Equal((0f, false, true, true, true, false), once);
+        Assert.Equal(once, twice);
+
+        var x = host.Car().Transform.Position.X;
+        host.StepFrames(30);
+        Assert.Equal(x, host.Car().Transform.Position.X);
+    }
+
+    [Fact]
+    public void PlayRestoresTimeTheMusicAndTheRun()
+    {
+        using var host = Race().Launch();
+        var (control, pause, play, panel) = PlayPause();
+        var sounds = SoundManagerCS.get!;
+        control.Pause();
+        host.StepFrames(5);
+
+        control.Play();
+
+        Assert.Equal(1f, host.Runtime.TimeScale);
+        Assert.True(pause.ActiveSelf);
+        Assert.False(play.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(sounds.asMusic[0].IsPlaying);
+        Assert.True(sounds.isMusicEnabled());
+        Assert.True(host.Run().m_IsGameRunning);
+        var x = host.Car().Transform.Position.X;
+        host.StepFrames(10);
+        Assert.True(host.Car().Transform.Position.X > x);
+    }
+
+    [Fact]
+    public void ThePauseAndPlayButtonsAreTappedOnScreen()
+    {
+        using var host = Race().Launch();
+        var (_, pause, play, _) = PlayPause();
+        Tap(host, pause.GetRequired<Button>());
+        Assert.Equal(0f, host.Runtime.TimeScale);
+        Assert.True(play.ActiveSelf);
+        Tap(host, play.GetRequired<Button>());
+        Assert.Equal(1f, host.Runtime.TimeScale);
+        Assert.True(pause.ActiveSelf);
+    }
+
+    private static void Tap(HeadlessHost host, Widget w)
+    {
+        var centre = w.PixelRect.Center;
+        host.Input.Tap(centre);
+        host.StepFrames(3);
+    }
+}

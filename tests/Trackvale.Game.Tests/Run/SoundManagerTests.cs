@@ -1,0 +1,257 @@
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Game.Tests.Run;
+
+public class SoundManagerTests
+{
+    private static HeadlessHost Race() => RunFixtures.Race(theme: RunFixtures.StraightWithMusic);
+
+    private static SoundManagerCS Sounds() => SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>();
+
+    /// <summary>An effect by name: how to play it and which source it is.</summary>
+    private static (Action<SoundManagerCS> play, Func<SoundManagerCS, AudioSource> source) Effect(string name) => name switch
+    {
+        "Footsteps" => (m => m.playSound(CharacterSounds.Footsteps), m => m.asCharacterSounds[0]),
+        "JumpLand" => (m => m.playSound(CharacterSounds.JumpLand), m => m.asCharacterSounds[1]),
+        "CurrencyCollection" => (m => m.playSound(PowerupSounds.CurrencyCollection), m => m.asPowerupSounds[0]),
+        "PowerupCollection" => (m => m.playSound(PowerupSounds.PowerupCollection), m => m.asPowerupSounds[1]),
+        "ButtonTap" => (m => m.playSound(MenuSounds.ButtonTap), m => m.asMenuSounds[0]),
+        "TiresSqueal" => (m => m.playSound(EnemySounds.TiresSqueal), m => m.asEnemySounds[0]),
+        "Siren" => (m => m.playSound(EnemySounds.Siren), m => m.asEnemySounds[1]),
+        _ => throw new ArgumentException(name),
+    };
+
+    public static TheoryData<string> Effects => new("Footsteps", "JumpLand", "CurrencyCollection", "PowerupCollection", "ButtonTap", "TiresSqueal", "Siren");
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void EveryEffectHasASoundThatPlaysOnlyWhileEffectsAreOnAndStopsEitherWay(string name)
+    {
+        using var host = Race();
+        var sounds = Sounds();
+        var (play, sourceOf) = Effect(name);
+        var source = sourceOf(sounds);
+        Assert.NotNull(source.Clip);
+        Assert.True(source.Volume > 0f);
+
+        sounds.toggleSoundEnabled(false);
+        play(sounds);
+        Assert.False(source.IsPlaying);
+
+        sounds.toggleSoundEnabled(true);
+        play(sounds);
+        Assert.True(source.IsPlaying);
+
+        // stopping works whatever the switch says
+        sounds.toggleSoundEnabled(false);
+        play(sounds);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        source.SceneObject.GetRequired<AudioSource>();
+        sounds.stopAllSounds();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void StopSoundStopsAPlayingSourceWhateverTheSwitches()
+    {
+        using var host = Race();
+        var sounds = Sounds();
+        sounds.playSound(EnemySounds.TiresSqueal);
+        sounds.playSound(PowerupSounds.CurrencyCollection);
+        sounds.toggleSoundEnabled(false);
+        sounds.toggleMusicEnabled(false);
+        sounds.stopSound(EnemySounds.TiresSqueal);
+        sounds.stopSound(PowerupSounds.CurrencyCollection);
+        Assert.False(sounds.isPlaying(EnemySounds.TiresSqueal));
+        Assert.False(sounds.isPlaying(PowerupSounds.CurrencyCollection));
+    }
+
+    [Fact]
+    public void TheSirenAskedForEveryStepPlaysOnceAndIsNotRestartedWhileItPlays()
+    {
+        using var host = Race();
+        var sounds = Sounds();
+        var siren = sounds.asEnemySounds[(int)EnemySounds.Siren];
+        var last = -1f;
+        for (var i = 0; i < 40; i++)
+        {
+            sounds.playSound(EnemySounds.Siren);
+            host.PhysicsSteps();
+            Assert.True(siren.Time > last, "the siren's playhead runs on");
+            last = siren.Time;
+        }
+
+        // a disabled source is not started
+        sounds.stopSound(EnemySounds.Siren);
+        siren.Enabled = false;
+        sounds.playSound(EnemySounds.Siren);
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+    }
+
+    [Fact]
+    public void TheMusicPausesAndPlaysWithItsSwitchAndTheEffectsAreLeftAlone()
+    {
+        using var host = Race();
+        var sounds = Sounds();
+        var music = sounds.asMusic[0];
+        Assert.True(music.IsPlaying, "the music starts with the scene");
+        Assert.True(music.Loop);
+        sounds.playSound(EnemySounds.Siren);
+
+        sounds.toggleMusicEnabled(false);
+        Assert.True(music.IsPaused);
+        Assert.False(music.IsPlaying);
+        Assert.False(sounds.isMusicEnabled());
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+
+        sounds.toggleMusicEnabled(true);
+        Assert.True(music.IsPlaying);
+        Assert.True(sounds.isMusicEnabled());
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+    }
+
+    [Fact]
+    public void StopAllSoundsLeavesTheMusicPlaying()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        sounds.playSound(PowerupSounds.PowerupCollection);
+        host.PhysicsSteps(3);
+        Assert.True(sounds.bFootstepsPlaying);
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+
+        sounds.stopAllSounds();
+
+        Assert.True(sounds.asMusic[0].IsPlaying);
+        Assert.False(sounds.bFootstepsPlaying);
+        foreach (var s in sounds.asCharacterSounds.Concat(sounds.asPowerupSounds).Concat(sounds.asMenuSounds).Concat(sounds.asEnemySounds))
+            Assert.False(s.IsPlaying, s.SceneObject.Name);
+    }
+
+    [Fact]
+    public void TheRunningSoundsPitchIsTheForwardSpeedPerStepOverThree()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        Assert.True(host.StepUntil(() => host.Car().getCurrentForwardSpeed() > 11.99f, 20f));
+        host.PhysicsSteps();
+        var speed = host.Car().getCurrentForwardSpeed();
+        host.PhysicsSteps();
+        Assert.Equal(12f, speed, 1);
+        Assert.Equal(4f, sounds.asCharacterSounds[(int)CharacterSounds.Footsteps].Pitch, 1);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+    }
+
+    [Fact]
+    public void AJumpStopsTheRunningSoundAndTheLandingStartsItAgain()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        host.PhysicsSteps(5);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+        var car = host.Car();
+
+        car.bJumpFlag = true;
+        host.PhysicsSteps(3);
+        Assert.False(sounds.bPlayFootsteps);
+        Assert.False(sounds.bFootstepsPlaying);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+
+        Assert.True(host.StepUntil(() => !car.isInAir(), 5f));
+        host.PhysicsSteps(2);
+        Assert.True(sounds.isPlaying(CharacterSounds.JumpLand));
+        Assert.True(sounds.bFootstepsPlaying);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+    }
+
+    [Fact]
+    public void AfterAPauseTheRunningSoundStartsOnceStopsAndStaysSilentUntilTheCarHasJumpedAndLanded()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        host.PhysicsSteps(5);
+        host.Run().pauseGame();
+        Assert.False(sounds.bFootstepsPlaying);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+
+        host.PhysicsSteps(); // the run flag is down, the car on the ground: started once...
+        Assert.True(sounds.bFootstepsPlaying);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+        host.PhysicsSteps(); // ...and stopped by the paused step, the bookkeeping left saying it plays
+        Assert.True(sounds.bFootstepsPlaying);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+
+        host.Run().processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+        host.PhysicsSteps(20);
+        Assert.True(host.Run().m_IsGameRunning);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+
+        host.Car().bJumpFlag = true;
+        host.PhysicsSteps(3);
+        Assert.True(host.StepUntil(() => !host.Car().isInAir(), 5f));
+        host.PhysicsSteps(2);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+    }
+
+    [Fact]
+    public void WithEffectsOffTheRunningSoundsBookkeepingStillFollowsTheCar()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        host.PhysicsSteps(3);
+        sounds.toggleSoundEnabled(false);
+        Assert.True(sounds.bFootstepsPlaying);
+
+        host.Car().bJumpFlag = true;
+        host.PhysicsSteps(3);
+        Assert.False(sounds.bFootstepsPlaying);
+        Assert.True(host.StepUntil(() => !host.Car().isInAir(), 5f));
+        host.PhysicsSteps(2);
+        Assert.True(sounds.bFootstepsPlaying);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+        Assert.False(sounds.isPlaying(CharacterSounds.JumpLand));
+    }
+
+    [Fact]
+    public void SwitchingEffectsOffSilencesTheEngineDroneAndTheSirenAtOnce()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        host.PhysicsSteps(3);
+        Assert.True(sounds.isPlaying(CharacterSounds.Footsteps));
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+
+        sounds.toggleSoundEnabled(false);
+
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+        Assert.True(sounds.bFootstepsPlaying, "the running sound's bookkeeping is left as it was");
+        Assert.True(sounds.asMusic[0].IsPlaying);
+        host.PhysicsSteps(10);
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+    }
+
+    [Fact]
+    public void TheSwitchesAndTheScriptStateAreReported()
+    {
+        using var host = Race();
+        var sounds = Sounds();
+        Assert.Same(sounds, SoundManagerCS.get);
+        Assert.True(sounds.isSoundEnabled() && sounds.isMusicEnabled());
+        sounds.toggleSoundEnabled(false);
+        Assert.False(sounds.isSoundEnabled());
+        sounds.toggleScriptState(false);
+        Assert.False(sounds.Enabled);
+        var before = sounds.bPlayFootsteps;
+        sounds.bPlayFootsteps = !before;
+        host.PhysicsSteps(3);
+        Assert.Equal(!before, sounds.bPlayFootsteps); // its own steps are off: no end-of-frame check
+        sounds.toggleScriptState(true);
+        host.PhysicsSteps(2);
+        Assert.Equal(!host.Car().isInAir(), sounds.bPlayFootsteps);
+    }
+}
