@@ -157,6 +157,8 @@ public class MissionsControllerCS : Behaviour
         iActiveMissions[missionIndex] = getNextMission();
         missionsProgress[(int)missions[iActiveMissions[missionIndex]].missionType] = 0;
         Prefs.SetInt(ActiveMissionKey + missionIndex, iActiveMissions[missionIndex]);
+        // saved with the rotation's index, so a program that is stopped now still finds the two agreeing
+        Prefs.Flush();
         updateMenuDescriptions();
     }
 

@@ -87,6 +87,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_report_counts_the_runs_score_and_the_missions_and_achievements_it_completed()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "r.json");
+        Assert.Equal(0, RunMain(new[] { "--headless", "--scene", "Euro City", "--autopilot", "--seconds", "6", "--data-dir", dir, "--report", report }).code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        // a first start: the first mission is to start a race
+        Assert.Equal(1, r.GetProperty("missions_completed").GetInt32());
+        Assert.Equal(0, r.GetProperty("achievements_completed").GetInt32());
+        var score = r.GetProperty("score").GetInt32();
+        Assert.InRange(score, 1, (int)r.GetProperty("distance").GetDouble());
+    }
+
+    [Fact]
     public void Game_seconds_limit_the_run()
     {
         var dir = TempDir();

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
+using static Trackvale.Game.Tests.Progress.ProgressFixtures;
+
+namespace Trackvale.Game.Tests.Progress;
+
+public class CoinRunTests
+{
+    [Fact]
+    public void AnAutopilotRunThatCollectsCoinsScoresMoreThanItsMileage()
+    {
+        using var host = Race(before: h => Autopilot.Attach(h.Runtime));
+        // coin lines in all three lanes of the straight road, every 20 units for the first 2.4 km
+        for (var x = 300f; x < 2700f; x += 20f)
+            foreach (var z in new[] { -16f, 0f, 16f })
+                host.PlacePickup(EPowerUps.Currency, new Vector3(x, 1f, z));
+        host.StepSeconds(12f);
+
+        var run = host.Run();
+        Assert.True(run.m_IsGameRunning);
+        Assert.True(run.getCurrencyCount() > 0);
+        Assert.True(run.getLevelScore() > host.Car().getCurrentMileage(), $"score {run.getLevelScore()}, mileage {host.Car().getCurrentMileage()}");
+        Assert.Equal(run.getLevelScore(), RunOutcome.Score);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+}

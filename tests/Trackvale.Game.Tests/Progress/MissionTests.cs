@@ -1,0 +1,171 @@
+using Trackvale.Engine;
+using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
+using static Trackvale.Game.Tests.Progress.ProgressFixtures;
+
+namespace Trackvale.Game.Tests.Progress;
+
+public class MissionTests
+{
+    private static readonly string FiveKinds = Lines(
+        ("Score 10", 10, "Score"), ("Jump twice", 2, "Jump"), ("Duck once", 1, "Duck"), ("Two coins", 2, "Currency"), ("A power-up", 1, "Powerups"));
+
+    private static int[] Slots(HeadlessHost host) => [.. host.Missions().iActiveMissions];
+
+    [Fact]
+    public void AFirstStartHandsOutTheFirstThreeAndTheRotationWrapsAround()
+    {
+        using var host = Race(missions: List(FiveKinds));
+        var missions = host.Missions();
+        Assert.Equal([0, 1, 2], Slots(host));
+        Assert.Equal(3, host.Runtime.Preferences.GetInt("NextMissionIndex"));
+
+        var handedOut = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            missions.markMissionComplete(1);
+            handedOut.Add(missions.iActiveMissions[1]);
+            Assert.Equal(missions.iActiveMissions[1], host.Runtime.Preferences.GetInt("ActiveMission_1"));
+        }
+        Assert.Equal([3, 4, 0], handedOut);
+        Assert.Equal(1, host.Runtime.Preferences.GetInt("NextMissionIndex"));
+    }
+
+    [Fact]
+    public void AReplacementOfTheSameKindStartsThatKindsCounterAgain()
+    {
+        var list = List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Jump 4 more", 4, "Jump")));
+        using var host = Race(missions: list);
+        var missions = host.Missions();
+        missions.incrementMissionCount(MissionTypes.Jump);
+        missions.incrementMissionCount(MissionTypes.Jump);
+        Assert.Equal([3, 1, 2], Slots(host));
+        Assert.Equal(0, missions.missionsProgress[(int)MissionTypes.Jump]);
+        Assert.Contains("2. Jump 3\n (0/3)", host.Menu().missionsMenuMissions);
+    }
+
+    [Fact]
+    public void ACompletedMissionKeepsTheCounterOfItsKindForTheOthers()
+    {
+        using var host = Race(missions: List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Duck 4", 4, "Duck"))));
+        var missions = host.Missions();
+        missions.incrementMissionCount(MissionTypes.Jump, 2);
+        Assert.Equal([3, 1, 2], Slots(host));
+        Assert.Equal(2, missions.missionsProgress[(int)MissionTypes.Jump]);
+        missions.incrementMissionCount(MissionTypes.Jump);
+        Assert.Equal(0, missions.iActiveMissions[1]);
+    }
+
+    [Fact]
+    public void AReportOfNothingStillChecksAndRefreshesTheMenus()
+    {
+        using var host = Race(missions: List(Lines(("Nothing to do", 0, "Score"), ("Jump", 1, "Jump"), ("Duck", 1, "Duck"), ("Next", 5, "Duck"))));
+        host.Menu().missionsMenuMissions = "";
+        host.Missions().incrementMissionCount(MissionTypes.Score, 0);
+        Assert.Equal(3, host.Missions().iActiveMissions[0]);
+        Assert.StartsWith("1. Next\n (0/5)", host.Menu().missionsMenuMissions);
+        Assert.Equal(host.Menu().missionsMenuMissions, host.Menu().pauseMenuMissions);
+    }
+
+    [Fact]
+    public void TheMenuTextListsThreeEntriesEachWithItsProgressAndABlankLine()
+    {
+        using var host = Race(missions: List(FiveKinds));
+        host.Missions().incrementMissionCount(MissionTypes.Score, 3);
+        Assert.Equal("1. Score 10\n (3/10)\n\n2. Jump twice\n (0/2)\n\n3. Duck once\n (0/1)\n\n", host.Menu().missionsMenuMissions);
+    }
+
+    [Fact]
+    public void ADoneMissionDropsItsNoticeInAndSlidesItOut()
+    {
+        // nothing else completes while the notice shows
+        using var host = Race(missions: List(Lines(("Far", 99999, "Score"), ("Jump", 9, "Jump"), ("Duck once", 1, "Duck"), ("Next", 9, "Duck")))).Launch();
+        host.FrameTime = Time.PhysicsStepTime;
+        var hud = host.Hud();
+        var notice = hud.tMissionDropDown;
+        host.Missions().incrementMissionCount(MissionTypes.Duck);
+        Assert.Equal("DONE!\nDuck once", hud.missionDescription.Text);
+        Assert.Equal(1, RunOutcome.MissionsCompleted);
+
+        var lowest = float.MaxValue;
+        Assert.True(host.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, notice.LocalPosition.Y);
+            return hud.missionDropDownState == -1;
+        }, 6f));
+        Assert.True(lowest <= HUDControllerCS.NoticeShownLimit);
+        Assert.True(notice.LocalPosition.Y >= HUDControllerCS.NoticeHiddenLimit);
+    }
+
+    [Fact]
+    public void TheAssignmentsCarryOverToTheNextProgramStart()
+    {
+        var dir = DataDir();
+        try
+        {
+            using (var first = Race(missions: List(FiveKinds), dataDir: dir))
+                first.Missions().incrementMissionCount(MissionTypes.Jump, 2);
+            // (no save at the end, as when the program is stopped: the hand-out saved the store)
+            using var second = Race(missions: List(FiveKinds), dataDir: dir);
+            Assert.Equal([0, 3, 2], Slots(second));
+            Assert.Equal(4, second.Missions().iNextMission);
+            Assert.Equal(0, second.Missions().missionsProgress[(int)MissionTypes.Jump]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static TheoryData<string, int, int[], int> StoredIndices => new()
+    {
+        // an earlier start left slots 3, 0, 1 and next 4; then one key is changed: slots and next after start
+        { "NextMissionIndex", 99, [3, 0, 1], 0 },
+        { "NextMissionIndex", -4, [3, 0, 1], 0 },
+        { "ActiveMission_1", 42, [3, 4, 1], 0 },
+        { "ActiveMission_0", -1, [4, 0, 1], 0 },
+    };
+
+    [Theory, MemberData(nameof(StoredIndices))]
+    public void AStoredIndexOutsideTodaysListIsPutRightAtStart(string key, int stored, int[] slots, int next)
+    {
+        var mark = Guid.NewGuid().ToString("N");
+        using var host = Race(missions: List(FiveKinds), before: h =>
+        {
+            var prefs = h.Runtime.Preferences;
+            prefs.SetInt("ActiveMission_0", 3);
+            prefs.SetInt("ActiveMission_1", 0);
+            prefs.SetInt("ActiveMission_2", 1);
+            prefs.SetInt("NextMissionIndex", 4);
+            prefs.SetInt(key, stored);
+            Log.Info(mark);
+        });
+        Assert.Equal(slots, Slots(host));
+        Assert.Equal(next, host.Missions().iNextMission);
+        Assert.Equal(slots, Enumerable.Range(0, 3).Select(n => host.Runtime.Preferences.GetInt("ActiveMission_" + n)));
+        var after = Log.Recent.SkipWhile(l => l.text != mark).ToList();
+        Assert.Single(after, l => l.level == LogLevel.Warning && l.text.StartsWith(key + " " + stored + " is not a mission of today's list of 5"));
+    }
+
+    [Fact]
+    public void AnEntryThatCannotBeReadIsNeverHandedOut()
+    {
+        using var host = Race(missions: List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score"))));
+        Assert.Equal([0, 2, 3], Slots(host));
+        Assert.Equal(0, host.Missions().iNextMission);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("One line\n2\n")]
+    [InlineData("Only bad\nx\nJump\n")]
+    public void WithoutAMissionTheControllerStandsDownAndReportsCountNothing(string text)
+    {
+        using var host = Race(missions: List(text));
+        var missions = host.Missions();
+        Assert.False(missions.Enabled);
+        Assert.Contains(Log.Recent, l => l.text == "No missions found in file");
+        missions.incrementMissionCount(MissionTypes.Jump, 5);
+        Assert.Equal(0, missions.missionsProgress[(int)MissionTypes.Jump]);
+        host.Launch();
+        host.StepSeconds(1f);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+}
