@@ -137,8 +137,8 @@ public static class HudBuilder
         var anchor = WidgetFactory.Panel(root.CameraObject.Transform, "Anchor");
         var group = WidgetFactory.Panel(anchor.Transform, "HUDGroup");
 
-        ToolkitCounter(group.Transform, "ScoreGroup", "Text_Score", "SCORE", new Vector2(24f, -20f));
-        ToolkitCounter(group.Transform, "CurrencyGroup", "Text_Currency", "COINS", new Vector2(24f, -112f));
+        ToolkitCounter(group.Transform, "ScoreGroup", "Text_Score", "SCORE", new Vector2(24f, -20f), new Vector2(24f, -190f));
+        ToolkitCounter(group.Transform, "CurrencyGroup", "Text_Currency", "COINS", new Vector2(24f, -112f), new Vector2(24f, -330f));
 
         var notifier = WidgetFactory.Add<Panel>(group.Transform, "DistanceNotifier", AnchorPreset.Center, new Vector2(360f, 160f), new Vector2(0f, 130f));
         var caption = WidgetFactory.Label(notifier.Transform, "Caption", "DISTANCE", 28f, new Vector2(360f, 40f), new Vector2(0f, 52f));
@@ -150,15 +150,17 @@ public static class HudBuilder
         var drop = WidgetFactory.Add<Image>(group.Transform, "MissionNotifier", AnchorPreset.Top, Vector2.Zero);
         drop.Place(AnchorPreset.Top, new Vector2(620f, 120f), new Vector2(0f, NGUIHUDScript.NoticeHiddenY), new Vector2(0.5f, 1f));
         drop.Sprite = RaceTextures.HudPlate(620f, 120f);
-        drop.Color = new Color(0.06f, 0.08f, 0.14f, 0.9f);
+        drop.Color = new Color(0.05f, 0.07f, 0.12f, 1f);
         drop.BorderWidth = 0f;
         drop.RaycastTarget = false;
+        TallLayout(drop, 1.4f, new Vector2(0f, NGUIHUDScript.NoticeHiddenY));
         var text = WidgetFactory.Label(drop.Transform, "Text_MissionDescription", "", 34f, new Vector2(600f, 110f));
         Outlined(text, Color.White);
         text.LineSpacing = 1.1f;
 
         var meter = WidgetFactory.Add<Panel>(group.Transform, "PowerupMeter", AnchorPreset.Bottom, Vector2.Zero);
         meter.Place(AnchorPreset.Bottom, new Vector2(480f, 60f), new Vector2(0f, 40f), new Vector2(0.5f, 0f));
+        TallLayout(meter, 1.6f, new Vector2(0f, 40f), new Vector2(0f, 160f));
         var bar = WidgetFactory.Slider(meter.Transform, "Progress Bar", 1f, new Vector2(480f, 22f), new Vector2(0f, -8f));
         // the caption goes with the bar when the meter is moved away
         var meterCaption = WidgetFactory.Label(bar.Transform, "Caption", "POWER-UP", 24f, new Vector2(480f, 30f), new Vector2(0f, 28f), align: TextAlign.Left);
@@ -172,13 +174,14 @@ public static class HudBuilder
         group.SceneObject.AddBehaviour<NGUIHUDScript>();
     }
 
-    private static void ToolkitCounter(Transform group, string name, string textName, string caption, Vector2 offset)
+    private static void ToolkitCounter(Transform group, string name, string textName, string caption, Vector2 offset, Vector2 tallOffset)
     {
         var g = WidgetFactory.Add<Image>(group, name, AnchorPreset.TopLeft, Vector2.Zero);
         g.Place(AnchorPreset.TopLeft, new Vector2(230f, 76f), offset, new Vector2(0f, 1f));
         g.Sprite = RaceTextures.HudPlate(230f, 76f);
-        g.Color = Plate;
+        g.Color = Plate with { A = 0.9f };
         g.RaycastTarget = false;
+        TallLayout(g, 1.6f, offset, tallOffset);
         var cap = WidgetFactory.Label(g.Transform, "Caption", caption, 20f, new Vector2(210f, 24f), new Vector2(12f, -4f), AnchorPreset.TopLeft, TextAlign.Left);
         cap.Pivot = new Vector2(0f, 1f);
         Outlined(cap, Gold);
@@ -186,6 +189,15 @@ public static class HudBuilder
         text.Pivot = new Vector2(0f, 0f);
         text.Wrap = false;
         Outlined(text, Color.White);
+    }
+
+    /// <summary>The widget grows by <paramref name="scale"/> in a tall window and stands at <paramref name="tallOffset"/> there.</summary>
+    private static void TallLayout(Widget w, float scale, Vector2 offset, Vector2? tallOffset = null)
+    {
+        var t = w.SceneObject.AddBehaviour<HudTallLayout>();
+        t.tallScale = scale;
+        t.wideOffset = offset;
+        t.tallOffset = tallOffset ?? offset;
     }
 
     private static void Outlined(Label l, Color color)

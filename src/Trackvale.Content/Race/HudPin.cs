@@ -38,3 +38,34 @@ public sealed class HudPin : Behaviour
         Transform.LocalPosition = new Vector3(side * (halfWidth - margin), _height > _width ? tallY : wideY, p.Z);
     }
 }
+
+/// <summary>
+/// Makes a piece of the toolkit HUD larger in a tall window, where the canvas (sized to fit its reference
+/// width) would draw it small, and moves it to its place there.
+/// </summary>
+public sealed class HudTallLayout : Behaviour
+{
+    public float tallScale = 1.5f;
+    /// <summary>Its offset in a wide window and in a tall one.</summary>
+    public Vector2 wideOffset, tallOffset;
+
+    private int _width, _height;
+
+    protected override void OnStart() => Place();
+
+    protected override void OnLateStep()
+    {
+        if (Screen.Width != _width || Screen.Height != _height) Place();
+    }
+
+    private void Place()
+    {
+        _width = Screen.Width;
+        _height = Screen.Height;
+        var tall = _height > _width;
+        var s = tall ? tallScale : 1f;
+        Transform.LocalScale = new Vector3(s, s, 1f);
+        var o = tall ? tallOffset : wideOffset;
+        Transform.LocalPosition = new Vector3(o.X, o.Y, Transform.LocalPosition.Z);
+    }
+}

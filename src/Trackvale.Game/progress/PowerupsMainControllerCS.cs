@@ -80,7 +80,7 @@ public class PowerupsMainControllerCS : Behaviour
         else
         {
             uisHUDPUMeter = SceneLookup.Required("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar").GetRequired<Slider>();
-            uisHUDPUMeter.Transform.LocalPosition = new Vector3(0f, MeterHiddenY, 0f);
+            uisHUDPUMeter.Transform.LocalPosition = new Vector3(0f, NGUIHUDScript.HiddenHeight, 0f);
         }
 
         for (var i = 0; i < iPowerupCount; i++)
@@ -160,7 +160,7 @@ public class PowerupsMainControllerCS : Behaviour
             var p = tHUDPUMeter!.LocalPosition;
             tHUDPUMeter.LocalPosition = new Vector3(p.X, MeterHiddenY, p.Z);
         }
-        else uisHUDPUMeter!.Transform.LocalPosition = new Vector3(0f, MeterHiddenY, 0f);
+        else uisHUDPUMeter!.Transform.LocalPosition = new Vector3(0f, NGUIHUDScript.HiddenHeight, 0f);
         bPowerupStatus[index] = false;
     }
 

@@ -11,8 +11,11 @@ public class NGUIHUDScript : RunHud
 {
     public const float NoticeShownY = 0f, NoticeShownLimit = 1f;
     public const float NoticeHiddenY = 100f, NoticeHiddenLimit = 99f;
-    /// <summary>Where the milestone notice waits, out of sight.</summary>
-    public const float HiddenHeight = 1000f;
+    /// <summary>
+    /// Where the milestone notice and the power-up meter wait, out of sight: far enough up to be off the
+    /// screen in a tall window too (whose canvas is over 2000 units high, so 1000 up would still show).
+    /// </summary>
+    public const float HiddenHeight = 5000f;
     private static readonly NoticeHeights Heights = new(NoticeShownY, NoticeShownLimit, NoticeHiddenY, NoticeHiddenLimit);
 
     public Label uilScoreText = null!, uilCurrencyText = null!;
