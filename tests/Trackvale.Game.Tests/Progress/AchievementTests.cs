@@ -18,12 +18,12 @@ public class AchievementTests
         var dir = DataDir();
         try
         {
-            using (var a = Race(achievements: list, dataDir: dir, before: before))
+            using (var a = Scene(achievements: list, dataDir: dir, before: before))
             {
                 first(a);
                 a.Runtime.Preferences.Flush(); // the program saves the store as it ends
             }
-            using var b = Race(achievements: list, dataDir: dir);
+            using var b = Scene(achievements: list, dataDir: dir);
             second(b);
         }
         finally { Directory.Delete(dir, true); }
@@ -32,7 +32,7 @@ public class AchievementTests
     [Fact]
     public void AFirstStartStoresZeroForEveryAchievementAndListsThem()
     {
-        using var host = Race(achievements: List(Jumps));
+        using var host = Scene(achievements: List(Jumps));
         Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(k => Stored(host, k)));
         Assert.Equal("1. Jump 10 (0/10) \n2. Jump 50 (0/50) \n3. Score 100 (0/100) \n", MenuText(host));
     }
@@ -47,7 +47,7 @@ public class AchievementTests
                 first.Achievements().incrementAchievementCount(GlobalAchievementTypes.Jump);
                 Assert.Equal(100, Stored(first, 0));
                 Assert.True(first.Achievements().achievements[0].achievementComplete);
-                Assert.Equal(1, RunOutcome.AchievementsCompleted);
+                Assert.Equal(1, first.Runtime.System<RunOutcome>().AchievementsCompleted);
                 first.Achievements().incrementAchievementCount(GlobalAchievementTypes.Duck, 2);
             },
             second =>
@@ -62,7 +62,7 @@ public class AchievementTests
     [Fact]
     public void AFinishedAchievementKeepsItsValueWhileTheNextOfItsKindCountsOn()
     {
-        using var host = Race(achievements: List(Jumps));
+        using var host = Scene(achievements: List(Jumps));
         var achievements = host.Achievements();
         for (var i = 0; i < 20; i++) achievements.incrementAchievementCount(GlobalAchievementTypes.Jump);
         Assert.Equal((10, 20), (Stored(host, 0), Stored(host, 1)));
@@ -74,7 +74,7 @@ public class AchievementTests
     [Fact]
     public void AReportOfNothingStillStoresTheCounter()
     {
-        using var host = Race(achievements: List(Jumps));
+        using var host = Scene(achievements: List(Jumps));
         host.Achievements().achievementsProgress[(int)GlobalAchievementTypes.Score] = 7;
         host.Achievements().incrementAchievementCount(GlobalAchievementTypes.Score, 0);
         Assert.Equal(7, Stored(host, 2));
@@ -83,7 +83,7 @@ public class AchievementTests
     [Fact]
     public void TheMenuTextKeepsTheValuesOfTheStart()
     {
-        using var host = Race(achievements: List(Jumps));
+        using var host = Scene(achievements: List(Jumps));
         host.Achievements().incrementAchievementCount(GlobalAchievementTypes.Jump, 12);
         Assert.StartsWith("1. Jump 10 (0/10) \n", MenuText(host));
     }
@@ -121,7 +121,7 @@ public class AchievementTests
     [Fact]
     public void AnEntryThatCannotBeReadKeepsItsNumberButIsLeftOut()
     {
-        using var host = Race(achievements: List(Lines(("Jump 10", 10, "Jump"), ("Broken", 5, "Jumps"), ("Duck 3", 3, "Duck"))));
+        using var host = Scene(achievements: List(Lines(("Jump 10", 10, "Jump"), ("Broken", 5, "Jumps"), ("Duck 3", 3, "Duck"))));
         Assert.Equal("1. Jump 10 (0/10) \n2. Duck 3 (0/3) \n", MenuText(host));
         host.Achievements().incrementAchievementCount(GlobalAchievementTypes.Duck, 3);
         Assert.Equal((-1, 3), (Stored(host, 1), Stored(host, 2)));
@@ -130,9 +130,10 @@ public class AchievementTests
     [Fact]
     public void WithoutAnAchievementTheControllerStandsDown()
     {
-        using var host = Race(achievements: List("\n"));
+        using var log = Log.Capture();
+        using var host = Scene(achievements: List("\n"));
         Assert.False(host.Achievements().Enabled);
-        Assert.Contains(Log.Recent, l => l.text == "No achievements found in file");
+        Assert.Single(log.Lines, l => l.text == "No achievements found in file");
         host.Achievements().incrementAchievementCount(GlobalAchievementTypes.Jump);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }

@@ -12,7 +12,7 @@ public class CoinRunTests
     [Fact]
     public void AnAutopilotRunThatCollectsCoinsScoresMoreThanItsMileage()
     {
-        using var host = Race(before: h => Autopilot.Attach(h.Runtime));
+        using var host = Scene(before: h => Autopilot.Attach(h.Runtime));
         // coin lines in all three lanes of the straight road, every 20 units for the first 2.4 km
         for (var x = 300f; x < 2700f; x += 20f)
             foreach (var z in new[] { -16f, 0f, 16f })
@@ -23,7 +23,7 @@ public class CoinRunTests
         Assert.True(run.m_IsGameRunning);
         Assert.True(run.getCurrencyCount() > 0);
         Assert.True(run.getLevelScore() > host.Car().getCurrentMileage(), $"score {run.getLevelScore()}, mileage {host.Car().getCurrentMileage()}");
-        Assert.Equal(run.getLevelScore(), RunOutcome.Score);
+        Assert.Equal(run.getLevelScore(), host.Runtime.System<RunOutcome>().Score);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 }

@@ -14,7 +14,7 @@ public class HudTests
     /// <summary>A launched run whose car stands still, so a test sets the mileage itself; one frame is one physics step.</summary>
     private static HeadlessHost StillCar(MenuSystem menus = MenuSystem.Plain)
     {
-        var host = Race(missions: List(NoMissions), achievements: List(NoMissions), menus: menus).Launch();
+        var host = Scene(missions: List(NoMissions), achievements: List(NoMissions), menus: menus).Launch();
         host.Car().Enabled = false;
         host.FrameTime = Time.PhysicsStepTime;
         return host;
@@ -43,7 +43,7 @@ public class HudTests
         Assert.Equal(run.getLevelScore() - start, missions.missionsProgress[(int)MissionTypes.Score]);
         Assert.Equal(0, (run.getLevelScore() - start) % 12);
         Assert.Equal(reports, host.Achievements().achievementsProgress[(int)GlobalAchievementTypes.Distance] - marks);
-        Assert.Equal(run.getLevelScore(), RunOutcome.Score);
+        Assert.Equal(run.getLevelScore(), host.Runtime.System<RunOutcome>().Score);
     }
 
     [Fact]

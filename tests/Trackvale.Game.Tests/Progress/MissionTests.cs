@@ -15,7 +15,7 @@ public class MissionTests
     [Fact]
     public void AFirstStartHandsOutTheFirstThreeAndTheRotationWrapsAround()
     {
-        using var host = Race(missions: List(FiveKinds));
+        using var host = Scene(missions: List(FiveKinds));
         var missions = host.Missions();
         Assert.Equal([0, 1, 2], Slots(host));
         Assert.Equal(3, host.Runtime.Preferences.GetInt("NextMissionIndex"));
@@ -35,7 +35,7 @@ public class MissionTests
     public void AReplacementOfTheSameKindStartsThatKindsCounterAgain()
     {
         var list = List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Jump 4 more", 4, "Jump")));
-        using var host = Race(missions: list);
+        using var host = Scene(missions: list);
         var missions = host.Missions();
         missions.incrementMissionCount(MissionTypes.Jump);
         missions.incrementMissionCount(MissionTypes.Jump);
@@ -47,7 +47,7 @@ public class MissionTests
     [Fact]
     public void ACompletedMissionKeepsTheCounterOfItsKindForTheOthers()
     {
-        using var host = Race(missions: List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Duck 4", 4, "Duck"))));
+        using var host = Scene(missions: List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Duck 4", 4, "Duck"))));
         var missions = host.Missions();
         missions.incrementMissionCount(MissionTypes.Jump, 2);
         Assert.Equal([3, 1, 2], Slots(host));
@@ -59,7 +59,7 @@ public class MissionTests
     [Fact]
     public void AReportOfNothingStillChecksAndRefreshesTheMenus()
     {
-        using var host = Race(missions: List(Lines(("Nothing to do", 0, "Score"), ("Jump", 1, "Jump"), ("Duck", 1, "Duck"), ("Next", 5, "Duck"))));
+        using var host = Scene(missions: List(Lines(("Nothing to do", 0, "Score"), ("Jump", 1, "Jump"), ("Duck", 1, "Duck"), ("Next", 5, "Duck"))));
         host.Menu().missionsMenuMissions = "";
         host.Missions().incrementMissionCount(MissionTypes.Score, 0);
         Assert.Equal(3, host.Missions().iActiveMissions[0]);
@@ -70,7 +70,7 @@ public class MissionTests
     [Fact]
     public void TheMenuTextListsThreeEntriesEachWithItsProgressAndABlankLine()
     {
-        using var host = Race(missions: List(FiveKinds));
+        using var host = Scene(missions: List(FiveKinds));
         host.Missions().incrementMissionCount(MissionTypes.Score, 3);
         Assert.Equal("1. Score 10\n (3/10)\n\n2. Jump twice\n (0/2)\n\n3. Duck once\n (0/1)\n\n", host.Menu().missionsMenuMissions);
     }
@@ -79,13 +79,13 @@ public class MissionTests
     public void ADoneMissionDropsItsNoticeInAndSlidesItOut()
     {
         // nothing else completes while the notice shows
-        using var host = Race(missions: List(Lines(("Far", 99999, "Score"), ("Jump", 9, "Jump"), ("Duck once", 1, "Duck"), ("Next", 9, "Duck")))).Launch();
+        using var host = Scene(missions: List(Lines(("Far", 99999, "Score"), ("Jump", 9, "Jump"), ("Duck once", 1, "Duck"), ("Next", 9, "Duck")))).Launch();
         host.FrameTime = Time.PhysicsStepTime;
         var hud = host.Hud();
         var notice = hud.tMissionDropDown;
         host.Missions().incrementMissionCount(MissionTypes.Duck);
         Assert.Equal("DONE!\nDuck once", hud.missionDescription.Text);
-        Assert.Equal(1, RunOutcome.MissionsCompleted);
+        Assert.Equal(1, host.Runtime.System<RunOutcome>().MissionsCompleted);
 
         var lowest = float.MaxValue;
         Assert.True(host.StepUntil(() =>
@@ -103,10 +103,10 @@ public class MissionTests
         var dir = DataDir();
         try
         {
-            using (var first = Race(missions: List(FiveKinds), dataDir: dir))
+            using (var first = Scene(missions: List(FiveKinds), dataDir: dir))
                 first.Missions().incrementMissionCount(MissionTypes.Jump, 2);
             // (no save at the end, as when the program is stopped: the hand-out saved the store)
-            using var second = Race(missions: List(FiveKinds), dataDir: dir);
+            using var second = Scene(missions: List(FiveKinds), dataDir: dir);
             Assert.Equal([0, 3, 2], Slots(second));
             Assert.Equal(4, second.Missions().iNextMission);
             Assert.Equal(0, second.Missions().missionsProgress[(int)MissionTypes.Jump]);
@@ -126,8 +126,8 @@ public class MissionTests
     [Theory, MemberData(nameof(StoredIndices))]
     public void AStoredIndexOutsideTodaysListIsPutRightAtStart(string key, int stored, int[] slots, int next)
     {
-        var mark = Guid.NewGuid().ToString("N");
-        using var host = Race(missions: List(FiveKinds), before: h =>
+        using var log = Log.Capture();
+        using var host = Scene(missions: List(FiveKinds), before: h =>
         {
             var prefs = h.Runtime.Preferences;
             prefs.SetInt("ActiveMission_0", 3);
@@ -135,19 +135,17 @@ public class MissionTests
             prefs.SetInt("ActiveMission_2", 1);
             prefs.SetInt("NextMissionIndex", 4);
             prefs.SetInt(key, stored);
-            Log.Info(mark);
         });
         Assert.Equal(slots, Slots(host));
         Assert.Equal(next, host.Missions().iNextMission);
         Assert.Equal(slots, Enumerable.Range(0, 3).Select(n => host.Runtime.Preferences.GetInt("ActiveMission_" + n)));
-        var after = Log.Recent.SkipWhile(l => l.text != mark).ToList();
-        Assert.Single(after, l => l.level == LogLevel.Warning && l.text.StartsWith(key + " " + stored + " is not a mission of today's list of 5"));
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith(key + " " + stored + " is not a mission of today's list of 5"));
     }
 
     [Fact]
     public void AnEntryThatCannotBeReadIsNeverHandedOut()
     {
-        using var host = Race(missions: List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score"))));
+        using var host = Scene(missions: List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score"))));
         Assert.Equal([0, 2, 3], Slots(host));
         Assert.Equal(0, host.Missions().iNextMission);
     }
@@ -158,10 +156,11 @@ public class MissionTests
     [InlineData("Only bad\nx\nJump\n")]
     public void WithoutAMissionTheControllerStandsDownAndReportsCountNothing(string text)
     {
-        using var host = Race(missions: List(text));
+        using var log = Log.Capture();
+        using var host = Scene(missions: List(text));
         var missions = host.Missions();
         Assert.False(missions.Enabled);
-        Assert.Contains(Log.Recent, l => l.text == "No missions found in file");
+        Assert.Single(log.Lines, l => l.text == "No missions found in file");
         missions.incrementMissionCount(MissionTypes.Jump, 5);
         Assert.Equal(0, missions.missionsProgress[(int)MissionTypes.Jump]);
         host.Launch();

@@ -23,7 +23,7 @@ public class PowerupTests
     [Theory, MemberData(nameof(Kinds))]
     public void EachKindAddsItsScoreCurrencyAndCounts(EPowerUps kind, int score, int currency, int special, bool timed)
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         var run = host.Run();
         var pickup = host.PlacePickup(kind, Ahead(host));
         var missions = host.Missions();
@@ -38,12 +38,13 @@ public class PowerupTests
         Assert.Equal(1, missions.missionsProgress[(int)counted]);
         Assert.Equal(1, achievements.achievementsProgress[(int)counted]);
         Assert.Equal(1, host.Runtime.System<InputSystem>().VibrationCount);
+        Assert.True(SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>().isPlaying(PowerupSounds.CurrencyCollection));
     }
 
     [Fact]
     public void ACoinShowsThePickupEffectForThreeTenthsWhileLampsTwoAndThreeFlash()
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         var race = check.instance!;
         host.PlacePickup(EPowerUps.Currency, Ahead(host));
         host.StepFrame();
@@ -66,7 +67,7 @@ public class PowerupTests
     [InlineData(10f, 35f)]
     public void AFuelCanTopsTheTankUpToAtMostAHundred(float before, float after)
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         var car = host.Car();
         car.m_FuelTankVolume = before;
         host.PlacePickup(EPowerUps.Fuel, Ahead(host));
@@ -80,7 +81,7 @@ public class PowerupTests
     [InlineData(2, 16f)]
     public void APowerupRunsForItsDurationWithTheShopsUpgrades(int upgrades, float seconds)
     {
-        using var host = ProgressFixtures.Race().Launch();
+        using var host = ProgressFixtures.Scene().Launch();
         host.FrameTime = Time.PhysicsStepTime;
         var powerups = host.Powerups();
         for (var i = 0; i < upgrades; i++) powerups.upgradePowerup(EPowerUps.Fuel);
@@ -96,7 +97,7 @@ public class PowerupTests
     [Fact]
     public void UpgradesLastOnlyUntilTheSceneIsLoadedAgain()
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         host.Powerups().upgradePowerup(EPowerUps.Kiosk);
         Assert.Equal(13f, host.Powerups().fPowerupTotalDuration[(int)EPowerUps.Kiosk]);
         host.LoadScene("race");
@@ -107,7 +108,7 @@ public class PowerupTests
     [Fact]
     public void APauseDoesNotUseUpAPowerupsTime()
     {
-        using var host = ProgressFixtures.Race().Launch();
+        using var host = ProgressFixtures.Scene().Launch();
         host.FrameTime = Time.PhysicsStepTime;
         var powerups = host.Powerups();
         host.PlacePickup(EPowerUps.Kiosk, Ahead(host));
@@ -124,7 +125,7 @@ public class PowerupTests
     [Fact]
     public void TheMeterShowsTheTimeLeftAndHidesAtTheEnd()
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         Assert.True(Meter.LocalPosition.Y < -100f, "hidden below the screen before any pick-up");
         host.Launch();
         host.FrameTime = Time.PhysicsStepTime;
@@ -144,7 +145,7 @@ public class PowerupTests
     [Fact]
     public void ADeathEndsFuelButLeavesAKioskRunningWithItsMeter()
     {
-        using var host = ProgressFixtures.Race().Launch();
+        using var host = ProgressFixtures.Scene().Launch();
         var powerups = host.Powerups();
         host.PlacePickup(EPowerUps.Fuel, Ahead(host));
         host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 6f));
@@ -163,7 +164,7 @@ public class PowerupTests
     [Fact]
     public void ACollectibleIsHiddenOnlyOnceTheCarHasComeNearAndGoneBy()
     {
-        using var host = ProgressFixtures.Race().Launch();
+        using var host = ProgressFixtures.Scene().Launch();
         var far = host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 40000f));
         var beside = host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 150f) + new Vector3(0f, 0f, 60f));
         host.StepFrame();
@@ -178,7 +179,7 @@ public class PowerupTests
     [Fact]
     public void AResetCollectibleWaitsOnTheRoadAgainWithItsCoinShowing()
     {
-        using var host = ProgressFixtures.Race();
+        using var host = ProgressFixtures.Scene();
         var coin = host.PlacePickup(EPowerUps.Currency, Ahead(host, 1000f));
         coin.toggleMeshRenderer(false);
         coin.PUState = 1;

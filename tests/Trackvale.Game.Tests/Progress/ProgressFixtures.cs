@@ -26,7 +26,7 @@ internal static class ProgressFixtures
         string.Concat(entries.Select(e => $"{e.description}\n{e.count}\n{e.type}\n"));
 
     /// <summary>The race scene (plain menus unless told), started, with these lists; null keeps the game's own.</summary>
-    public static HeadlessHost Race(string? missions = null, string? achievements = null, string? dataDir = null,
+    public static HeadlessHost Scene(string? missions = null, string? achievements = null, string? dataDir = null,
         MenuSystem menus = MenuSystem.Plain, Action<HeadlessHost>? before = null)
     {
         GameContent.Initialize();
