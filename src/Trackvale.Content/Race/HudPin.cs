@@ -3,12 +3,34 @@ using Trackvale.Engine;
 
 namespace Trackvale.Content;
 
+/// <summary>A piece of the HUD that places itself for the window's shape: at start and whenever the window is resized.</summary>
+public abstract class ScreenShapedBehaviour : Behaviour
+{
+    private int _width, _height;
+
+    protected override void OnStart() => Refresh();
+
+    protected override void OnLateStep()
+    {
+        if (Screen.Width != _width || Screen.Height != _height) Refresh();
+    }
+
+    private void Refresh()
+    {
+        _width = Screen.Width;
+        _height = Screen.Height;
+        Place(_width, _height);
+    }
+
+    protected abstract void Place(int width, int height);
+}
+
 /// <summary>
 /// Keeps a piece of the plain HUD against the left or right edge of the screen, whatever its shape, and a
 /// little lower in a tall window (where the lamps take the top middle). Units are the HUD's own space:
 /// 100 from the top of the screen to the bottom.
 /// </summary>
-public sealed class HudPin : Behaviour
+public sealed class HudPin : ScreenShapedBehaviour
 {
     /// <summary>HUD units from the top of the screen to the bottom.</summary>
     public const float HudHeight = 100f;
@@ -20,22 +42,11 @@ public sealed class HudPin : Behaviour
     /// <summary>Height in a wide window and in a tall one.</summary>
     public float wideY, tallY;
 
-    private int _width, _height;
-
-    protected override void OnStart() => Place();
-
-    protected override void OnLateStep()
+    protected override void Place(int width, int height)
     {
-        if (Screen.Width != _width || Screen.Height != _height) Place();
-    }
-
-    private void Place()
-    {
-        _width = Screen.Width;
-        _height = Screen.Height;
-        var halfWidth = HudHeight * 0.5f * _width / MathF.Max(1f, _height);
+        var halfWidth = HudHeight * 0.5f * width / MathF.Max(1f, height);
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(side * (halfWidth - margin), _height > _width ? tallY : wideY, p.Z);
+        Transform.LocalPosition = new Vector3(side * (halfWidth - margin), height > width ? tallY : wideY, p.Z);
     }
 }
 
@@ -43,26 +54,15 @@ public sealed class HudPin : Behaviour
 /// Makes a piece of the toolkit HUD larger in a tall window, where the canvas (sized to fit its reference
 /// width) would draw it small, and moves it to its place there.
 /// </summary>
-public sealed class HudTallLayout : Behaviour
+public sealed class HudTallLayout : ScreenShapedBehaviour
 {
     public float tallScale = 1.5f;
     /// <summary>Its offset in a wide window and in a tall one.</summary>
     public Vector2 wideOffset, tallOffset;
 
-    private int _width, _height;
-
-    protected override void OnStart() => Place();
-
-    protected override void OnLateStep()
+    protected override void Place(int width, int height)
     {
-        if (Screen.Width != _width || Screen.Height != _height) Place();
-    }
-
-    private void Place()
-    {
-        _width = Screen.Width;
-        _height = Screen.Height;
-        var tall = _height > _width;
+        var tall = height > width;
         var s = tall ? tallScale : 1f;
         Transform.LocalScale = new Vector3(s, s, 1f);
         var o = tall ? tallOffset : wideOffset;

@@ -154,10 +154,12 @@ public class MissionTests
     [InlineData("")]
     [InlineData("One line\n2\n")]
     [InlineData("Only bad\nx\nJump\n")]
-    public void WithoutAMissionTheControllerStandsDownAndReportsCountNothing(string text)
+    [InlineData(null)]
+    public void WithoutAMissionTheControllerStandsDownAndReportsCountNothing(string? text)
     {
         using var log = Log.Capture();
-        using var host = Scene(missions: List(text));
+        // null: a list name the resources do not have at all
+        using var host = Scene(missions: text == null ? "no list " + Guid.NewGuid().ToString("N") : List(text));
         var missions = host.Missions();
         Assert.False(missions.Enabled);
         Assert.Single(log.Lines, l => l.text == "No missions found in file");
