@@ -27,6 +27,7 @@ public class HUDControllerCS : RunHud
 
     protected override NoticeHeights NoticeHeights => Heights;
     protected override Transform MilestoneNotice => tDistanceNotification;
+    protected override Transform CurrencyCounter => tmHUDCurrencyText.Transform;
 
     protected override void OnStart()
     {

@@ -28,6 +28,7 @@ public class NGUIHUDScript : RunHud
 
     protected override NoticeHeights NoticeHeights => Heights;
     protected override Transform MilestoneNotice => goDistanceNotification.Transform;
+    protected override Transform CurrencyCounter => uilCurrencyText.Transform;
 
     protected override void OnStart()
     {

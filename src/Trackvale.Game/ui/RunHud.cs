@@ -41,6 +41,11 @@ public abstract class RunHud : Behaviour
     protected abstract void SetMissionText(string text);
     /// <summary>Shows the run's score and currency on the counters.</summary>
     protected abstract void RefreshCounters();
+    /// <summary>The currency counter's text, which swells for a moment when a coin comes in.</summary>
+    protected abstract Transform CurrencyCounter { get; }
+
+    private int _coinsSeen = -1;
+    private float _coinPulse;
 
     /// <summary>Looks up the collaborators on "Player" and starts the reports from zero.</summary>
     protected void FindCollaborators()
@@ -66,6 +71,20 @@ public abstract class RunHud : Behaviour
         if (r == 0) return;
         _milestone = r;
         StartRoutine(nameof(displayDistanceNotificaiton));
+    }
+
+    protected override void OnFrameStep()
+    {
+        var coins = hInGameScriptCS.getCurrencyCount();
+        if (coins != _coinsSeen)
+        {
+            if (_coinsSeen >= 0 && coins > _coinsSeen) _coinPulse = 1f;
+            _coinsSeen = coins;
+        }
+        if (_coinPulse <= 0f) return;
+        _coinPulse = MathF.Max(0f, _coinPulse - Time.FrameTime * 4f);
+        var s = 1f + 0.35f * _coinPulse * _coinPulse;
+        CurrencyCounter.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 
     /// <summary>Score accrual (every 0.1 s) and the counters.</summary>

@@ -58,6 +58,18 @@ public class HudTests
     }
 
     [Fact]
+    public void TheCoinCounterSwellsForAMomentWhenACoinComesIn()
+    {
+        using var host = StillCar();
+        var counter = host.Hud().tmHUDCurrencyText.Transform;
+        host.Run().alterCurrencyCount(2);
+        host.StepFrame();
+        Assert.True(counter.LocalScale.X > 1.2f);
+        host.StepSeconds(0.3f);
+        Assert.Equal(1f, counter.LocalScale.X);
+    }
+
+    [Fact]
     public void TheToolkitCountersShowTheRun()
     {
         using var host = StillCar(MenuSystem.Toolkit);
