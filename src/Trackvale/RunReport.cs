@@ -30,6 +30,12 @@ public static class RunReport
             ["end"] = outcome.EndName,
             ["missions_completed"] = outcome.MissionsCompleted,
             ["achievements_completed"] = outcome.AchievementsCompleted,
+            ["currency"] = outcome.Currency,
+            ["special_coins"] = outcome.SpecialCoins,
+            ["missiles_fired"] = outcome.MissilesFired,
+            ["cars_destroyed"] = outcome.CarsDestroyed,
+            ["crashes"] = outcome.Crashes,
+            ["energy"] = rt.Find("Player")?.GetBehaviour<InGameScriptCS>()?.CurrentEnergy ?? outcome.Energy,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
         };
     }

@@ -20,7 +20,8 @@ public sealed class Autopilot : IInputSource
     private const float PitScanRange = 800f;
     private const float ObstacleLookAhead = 220f;
     /// <summary>Layers the autopilot treats as things in the way: everything but the road, the car, its sensors and the HUD.</summary>
-    private const int ObstacleMask = ~((1 << RaceLayers.Ground) | (1 << RaceLayers.PlayerCar) | (1 << RaceLayers.PlayerSensors) | (1 << RaceLayers.Hud));
+    private const int ObstacleMask = ~((1 << RaceLayers.Ground) | (1 << RaceLayers.PlayerCar) | (1 << RaceLayers.PlayerSensors) | (1 << RaceLayers.Hud)
+        | (1 << RaceLayers.Missile) | (1 << RaceLayers.MissileSensors) | (1 << RaceLayers.RaceController));
 
     private readonly IInputSource? _inner;
     private readonly ScriptedInput _hands = new();
@@ -29,9 +30,21 @@ public sealed class Autopilot : IInputSource
     private int _targetLane;
     private int _cooldownFrames;
     private readonly PitTracker _pits = new();
+    private readonly TrafficScanner _traffic = new();
+    private ElementsGeneratorCS? _generator;
+    private int _missileCooldown;
+    /// <summary>How far ahead the lanes are read for traffic.</summary>
+    private const float TrafficRange = 700f;
+    /// <summary>A lane whose nearest car is at least this far is worth keeping.</summary>
+    private const float ComfortableGap = 420f;
+    /// <summary>A car this close in the lane with no lane to go to gets a missile.</summary>
+    private const float MissileRange = 380f;
+    /// <summary>A lane is only worth moving to with at least this much room ahead.</summary>
+    private const float SwitchGap = 300f;
 
-    /// <summary>Number of runs it has started, jumps and ducks it asked for.</summary>
+    /// <summary>Number of runs it has started, jumps and ducks it asked for, missiles it fired.</summary>
     public int Launches { get; private set; }
+    public int Missiles { get; private set; }
     public int Jumps { get; private set; }
     public int Ducks { get; private set; }
 
@@ -74,8 +87,10 @@ public sealed class Autopilot : IInputSource
             if (player == null) return;
             _run = player.GetBehaviour<InGameScriptCS>();
             _car = player.GetBehaviour<ControllerScriptCS>();
+            _generator = player.GetBehaviour<ElementsGeneratorCS>();
             _targetLane = 0;
             _pits.Reset();
+            _traffic.Reset();
             if (_run == null || _car == null) return;
         }
         var run = _run;
@@ -94,7 +109,9 @@ public sealed class Autopilot : IInputSource
         }
 
         var pos = car.Transform.Position;
-        ChooseLane(car, pos);
+        if (_missileCooldown > 0) _missileCooldown--;
+        if (_generator is { Enabled: true } generator) AvoidTraffic(generator, car, pos);
+        else ChooseLane(car, pos);
         _pits.Scan(pos, PitScanRange);
 
         var brake = false;
@@ -120,6 +137,43 @@ public sealed class Autopilot : IInputSource
         {
             Stroke(up: false);
             Ducks++;
+        }
+    }
+
+    /// <summary>
+    /// Keeps to a lane with room ahead: when the lane's nearest car comes closer than a comfortable gap, it
+    /// moves to the lane with the most room that it can reach (a lane two over needs the middle clear too);
+    /// with no way round a car close ahead, it fires a missile down its lane.
+    /// </summary>
+    private void AvoidTraffic(ElementsGeneratorCS generator, ControllerScriptCS car, Vector3 pos)
+    {
+        Span<float> free = stackalloc float[3];
+        for (var lane = -1; lane <= 1; lane++)
+            free[lane + 1] = _traffic.FreeDistance(generator, car.hPatchesRandomizerCS, pos.X, -16f * lane, TrafficRange);
+        var current = free[_targetLane + 1];
+        if (current < ComfortableGap)
+        {
+            var best = _targetLane;
+            for (var lane = -1; lane <= 1; lane++)
+            {
+                if (lane == _targetLane) continue;
+                // the way there: a lane two over passes the middle lane
+                var through = Math.Abs(lane - _targetLane) == 2 ? free[1] : float.PositiveInfinity;
+                if (through < 120f) continue;
+                // moving across takes most of a second: a lane with a car close ahead is worse than a missile
+                if (free[lane + 1] < SwitchGap) continue;
+                if (free[lane + 1] > free[best + 1] + 40f) best = lane;
+            }
+            _targetLane = best;
+        }
+        // the lane the car is in now, which may still be the old one while it moves across
+        var here = (int)MathF.Round(car.fCurrentStrafePosition);
+        var ahead = MathF.Min(free[_targetLane + 1], free[Math.Clamp(here, -1, 1) + 1]);
+        if (ahead < MissileRange && _missileCooldown == 0)
+        {
+            _hands.PressKey(Key.F);
+            Missiles++;
+            _missileCooldown = 10;
         }
     }
 

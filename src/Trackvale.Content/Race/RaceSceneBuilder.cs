@@ -48,10 +48,12 @@ public static class RaceSceneBuilder
         light.Intensity = theme.SunIntensity;
         sun.Transform.Rotation = MathUtil.LookRotation(theme.SunDirection, Vector3.UnitY);
 
+        RaceLayers.SetCollisionMatrix();
         RaceSounds.Build(theme);
-        BuildRaceController();
+        BuildEffectPool(theme);
         var fuelLow = BuildMenusAndHud(menus);
-        BuildPlayer(theme, car, fuelLow);
+        var rotation = BuildPlayer(theme, car, fuelLow);
+        BuildRaceController(rotation);
         BuildEnemy();
         BuildMainCamera(theme);
         RaceEffects.BuildBlinkingCar(HudSprite);
@@ -59,7 +61,7 @@ public static class RaceSceneBuilder
         BuildLauncher(RaceEffects.BuildTapHint(HudSprite, HudOrigin));
     }
 
-    private static void BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
+    private static Transform BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
     {
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(0f, 0.6f, 0f);
@@ -94,6 +96,7 @@ public static class RaceSceneBuilder
         var shadowRenderer = shadow.AddBehaviour<MeshRenderer>();
         shadowRenderer.Mesh = new MeshBuilder().Plane(Vector3.Zero, ShadowSize.X, ShadowSize.Y, Color.White).Build("blob shadow");
         shadowRenderer.Material = new Material(ShadowColor, RaceTextures.SoftShadow, lit: false, name: "car shadow") { Transparent = true };
+        return rotation.Transform;
     }
 
     /// <summary>The car's shadow: its length and width on the ground, and its colour (alpha is how dark it is at its middle).</summary>
@@ -104,7 +107,8 @@ public static class RaceSceneBuilder
     {
         var o = new SceneObject(name, parent, RaceLayers.PlayerSensors);
         o.Transform.LocalPosition = position;
-        o.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        // solid, so traffic's solid bodies make collisions with them; the missiles' triggers make trigger contacts
+        o.AddComponent(new BoxCollider { Size = size });
         o.AddBehaviour<T>();
     }
 
@@ -148,25 +152,50 @@ public static class RaceSceneBuilder
     public const float LampSpacing = 0.62f;
     public const float LampSize = 0.42f;
 
-    private static void BuildRaceController()
+    /// <summary>
+    /// The race controller rides with the car (it aims the missiles from where it is, looking down the road)
+    /// and holds the crash effects; its lamps sit on the HUD and its buttons and score lines on their own canvas.
+    /// </summary>
+    private static void BuildRaceController(Transform carRotation)
     {
-        var o = new SceneObject("RaceController");
+        var o = new SceneObject("RaceController", carRotation, RaceLayers.RaceController);
+        o.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, 90f, 0f));
+        var trigger = (BoxCollider)o.AddComponent(new BoxCollider { Center = new Vector3(0f, 2.5f, 0f), Size = new Vector3(8f, 5f, 16f) });
+        trigger.IsTrigger = true;
         var race = o.AddBehaviour<check>();
-        race.o1 = HudLight("Light1", o.Transform, -LampSpacing);
-        race.o2 = HudLight("Light2", o.Transform, 0f);
-        race.o3 = HudLight("Light3", o.Transform, LampSpacing);
+
+        var lights = new SceneObject("RaceLights");
+        race.o1 = HudLight("Light1", lights.Transform, -LampSpacing);
+        race.o2 = HudLight("Light2", lights.Transform, 0f);
+        race.o3 = HudLight("Light3", lights.Transform, LampSpacing);
         // a dark plate behind the three lamps
         var plate = new Vector2(3f * LampSpacing + 0.2f, LampSize + 0.24f);
-        HudSprite("LightsPlate", o.Transform, LampRow + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.05f, 0.06f, 0.08f, 0.7f));
+        HudSprite("LightsPlate", lights.Transform, LampRow + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.05f, 0.06f, 0.08f, 0.7f));
         // the pick-up effect: a gold glow round the lamps while lamps 2 and 3 flash for a coin
         var glow = plate + new Vector2(0.5f, 0.34f);
-        race.pickupEffect = HudSprite("PickupEffect", o.Transform, LampRow + new Vector3(0f, 0f, 1.5f), glow, RaceTextures.HudPlate(glow.X, glow.Y),
+        race.pickupEffect = HudSprite("PickupEffect", lights.Transform, LampRow + new Vector3(0f, 0f, 1.5f), glow, RaceTextures.HudPlate(glow.X, glow.Y),
             new Color(1f, 0.78f, 0.2f, 0.85f));
         race.pickupEffect.SetActive(false);
-        race.destroy_part = WreckPiece("destroy_part", o.Transform);
-        race.destroy_part1 = WreckPiece("destroy_part1", o.Transform);
-        race.destroy_part2 = WreckPiece("destroy_part2", o.Transform);
+
+        var wreck = new SceneObject("Wreck", carRotation);
+        (race.destroy_part, race.destroy_part1, race.destroy_part2) = TrafficEffects.Wreck(wreck.Transform, SoundBank.Get(GameSound.Crash));
+        race.crash = race.destroy_part.GetRequired<AudioSource>();
+        race.partical = TrafficEffects.CrashParticles(wreck.Transform);
+        race.m_MissilePrefab = Missile;
+        RaceHud.Build(race);
     }
+
+    private static readonly Template Missile = TrafficEffects.Missile();
+
+    /// <summary>Ready-made explosions for the traffic, so blowing a car up builds nothing during the run.</summary>
+    private static void BuildEffectPool(TrackTheme theme)
+    {
+        var pool = new SceneObject("EffectPool").AddBehaviour<EffectPoolCS>();
+        if (theme.Elements is { } elements) pool.Prepare(elements.Explosion, ExplosionCopies);
+    }
+
+    /// <summary>Explosions that can burn at once; a further one restarts the oldest.</summary>
+    public const int ExplosionCopies = 8;
 
     /// <summary>
     /// One indicator lamp: its sprite is the lamp itself (black when dark, white when lit), with a grey rim
@@ -191,14 +220,6 @@ public static class RaceSceneBuilder
         sprite.Sprite = texture;
         sprite.Color = color;
         sprite.Size = size;
-        return o;
-    }
-
-    private static SceneObject WreckPiece(string name, Transform parent)
-    {
-        var o = new SceneObject(name, parent);
-        o.AddBehaviour<MeshRenderer>().Mesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(3f, 1f, 2f), new Color(0.2f, 0.2f, 0.2f)).Build(name);
-        o.SetActive(false);
         return o;
     }
 

@@ -1,4 +1,5 @@
 using Trackvale.Engine;
+using Trackvale.Game;
 
 namespace Trackvale.Content;
 
@@ -73,5 +74,28 @@ internal static class EuroCityTrack
         Scenery = theme => FarScenery.Build(theme, seed: 5),
         TrafficSkins = Traffic,
         PaintLoadingPicture = LoadingPictures.Postcard,
+        Elements = Elements(),
     };
+
+    /// <summary>Coins: enough that one is only taken again for the road once the car has passed it (a patch holds at most 40, and seven are ahead).</summary>
+    public const int CoinFrequency = 280;
+
+    /// <summary>
+    /// City traffic: red hatchbacks and white vans in single-lane groups, a yellow lorry alone across a
+    /// lane, and an oncoming blue pickup that only a missile stops; fuel cans, kiosks and special coins.
+    /// </summary>
+    private static TrackElements Elements()
+    {
+        var explosion = TrafficEffects.Explosion();
+        return new TrackElements(
+            [
+                TrafficCars.Driving(TrafficCars.Hatchback, new Color(0.85f, 0.16f, 0.12f), ElementType.SingleLaneObstacle, 3, explosion),
+                TrafficCars.Driving(TrafficCars.Van, new Color(0.93f, 0.93f, 0.9f), ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(0.95f, 0.95f, 0.93f)),
+                TrafficCars.Driving(TrafficCars.Lorry, new Color(0.95f, 0.72f, 0.1f), ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(0.3f, 0.45f, 0.7f)),
+                TrafficCars.Sensing(TrafficCars.Pickup, new Color(0.15f, 0.35f, 0.8f), ElementType.MultiLaneObstacle, 1, explosion, cargo: new Color(0.55f, 0.4f, 0.25f)),
+            ],
+            [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],
+            Pickups.Coin(CoinFrequency),
+            explosion);
+    }
 }

@@ -19,7 +19,14 @@ public static class TrackInstaller
         var ring = player.AddBehaviour<PatchesRandomizerCS>();
         ring.m_PatchesPrefabs = theme.Patches.Select(t => new PatchEntry(t)).ToArray();
         player.AddBehaviour<CheckPointsMainCS>();
-        player.AddBehaviour<ElementsGeneratorCS>();
+        var generator = player.AddBehaviour<ElementsGeneratorCS>();
+        if (theme.Elements is { } elements)
+        {
+            new SceneObject("PFHandlesGroup");
+            generator.obstaclePrefabs = elements.Obstacles;
+            generator.powerupPrefabs = elements.Powerups;
+            generator.currencyPrefab = elements.Coin;
+        }
         player.AddBehaviour<PitsMainControllerCS>();
         theme.Scenery?.Invoke(theme);
         if (theme.StartStretchSeed is int seed) StartStretch.Build(theme, seed);

@@ -74,6 +74,9 @@ public sealed class TrackTheme
     /// <summary>What stands beside the road, on the patches and on the start stretch; none leaves the road bare.</summary>
     public IRoadside? Roadside { get; init; }
 
+    /// <summary>What the elements generator places on the road (traffic, power-ups, coins); none on a bare test road.</summary>
+    public TrackElements? Elements { get; init; }
+
     /// <summary>
     /// The road patch templates in ring order: made from <see cref="Designs"/> (once) unless given outright;
     /// each instantiation builds a fresh copy.
@@ -109,3 +112,9 @@ public sealed class TrackTheme
 
     public override string ToString() => $"track {Name}";
 }
+
+/// <summary>
+/// The element templates of a track: traffic (each with its placement and frequency), the power-ups and
+/// the coin, and the explosion the traffic blows up with.
+/// </summary>
+public sealed record TrackElements(Template[] Obstacles, Template[] Powerups, Template Coin, Template Explosion);

@@ -180,14 +180,15 @@ public class InGameScriptCS : Behaviour
         iLevelScore += iValue;
         Outcome.Score = iLevelScore;
     }
-    public void alterCurrencyCount(int iVal) => iCurrencyCount += iVal;
-    public void alterSpecialCoinCount(int iVal) => iSpecialCoinCount += iVal;
+    public void alterCurrencyCount(int iVal) => Outcome.Currency = iCurrencyCount += iVal;
+    public void alterSpecialCoinCount(int iVal) => Outcome.SpecialCoins = iSpecialCoinCount += iVal;
 
     /// <summary>The pit fall's drain.</summary>
     public void decrementEnergy(int iValue)
     {
         if (CurrentEnergy > 0 && CurrentEnergy - iValue <= 0) _energyLostTo = RunEnd.Pit;
         CurrentEnergy -= iValue;
+        Outcome.Energy = CurrentEnergy;
     }
 
     public void IncrementDlgCounter() => m_DlgCount += 1;
@@ -261,6 +262,8 @@ public class InGameScriptCS : Behaviour
     {
         if (CurrentEnergy > 0 && CurrentEnergy - 100 <= 0) _energyLostTo = RunEnd.Crash;
         CurrentEnergy -= 100;
+        Outcome.Energy = CurrentEnergy;
+        Outcome.Crashes++;
         hCameraControllerCS.fCamShakeImpulse = 1.3f;
     }
 

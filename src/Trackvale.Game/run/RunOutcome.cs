@@ -17,6 +17,17 @@ public sealed class RunOutcome : EngineSystem
     /// <summary>Why the run ended; <see cref="RunEnd.None"/> while it goes on.</summary>
     public RunEnd End { get; set; }
 
+    /// <summary>Coins and special coins counted to the run.</summary>
+    public int Currency { get; set; }
+    public int SpecialCoins { get; set; }
+    /// <summary>Missiles fired and traffic cars blown up.</summary>
+    public int MissilesFired { get; set; }
+    public int CarsDestroyed { get; set; }
+    /// <summary>Contacts of the car's collision sensors.</summary>
+    public int Crashes { get; set; }
+    /// <summary>The run's energy (100 at the start; a crash costs 100).</summary>
+    public int Energy { get; set; } = 100;
+
     /// <summary>Missions and achievements completed during the run.</summary>
     public int MissionsCompleted { get; set; }
     public int AchievementsCompleted { get; set; }
@@ -32,5 +43,13 @@ public sealed class RunOutcome : EngineSystem
         _ => "none",
     };
 
-    public void Reset() { Score = 0; Distance = 0; End = RunEnd.None; MissionsCompleted = 0; AchievementsCompleted = 0; }
+    public void Reset()
+    {
+        Score = 0;
+        Distance = 0;
+        End = RunEnd.None;
+        MissionsCompleted = AchievementsCompleted = 0;
+        Currency = SpecialCoins = MissilesFired = CarsDestroyed = Crashes = 0;
+        Energy = 100;
+    }
 }

@@ -135,6 +135,22 @@ public sealed class PatchesRandomizerCS : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// The slot whose placed patch reaches over the world x, from its start up to the end of its own path,
+    /// the farthest patch included; −1 when no placed patch does. Traffic asks this, so a car on the last
+    /// patch of the road follows that patch's path.
+    /// </summary>
+    public int FindPatchUnder(float _xAbsPosition)
+    {
+        for (var i = 0; i < m_PatchesPrefabs.Length; i++)
+        {
+            var entry = m_PatchesPrefabs[i];
+            if (entry.m_PatchInstance == null || entry.m_CPPositions is not { Length: >= 2 } path) continue;
+            if (entry.m_PatchInstance.Transform.Position.X <= _xAbsPosition && _xAbsPosition < path[^2].X) return i;
+        }
+        return -1;
+    }
+
     /// <summary>Half width of the road: 16 on every patch.</summary>
     public float getRoadHalfWidth(int _patchIndex) => RoadHalfWidth;
 

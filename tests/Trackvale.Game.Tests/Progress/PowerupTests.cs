@@ -46,6 +46,9 @@ public class PowerupTests
     {
         using var host = ProgressFixtures.Scene();
         var race = check.instance!;
+        // the race controller's idle blink loop shares lamp 2: stop it first, as a tap on the car does
+        race.on = true;
+        host.StepSeconds(0.35f);
         host.PlacePickup(EPowerUps.Currency, Ahead(host));
         host.StepFrame();
         Assert.True(race.pickupEffect!.ActiveSelf);

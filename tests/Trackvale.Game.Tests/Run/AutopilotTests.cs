@@ -44,6 +44,7 @@ public class AutopilotTests
         using var host = EuroCity(out _);
         // all seven patches laid, one every quarter second
         host.StepSeconds(2f);
+        host.Ghost(); // the jump is the point here, not the traffic
         var car = host.Car();
         var (near, far) = FirstGap(11000f, 20000f);
         Assert.True(host.StepUntil(() => car.Transform.Position.X >= near - unitsBefore, 40f));

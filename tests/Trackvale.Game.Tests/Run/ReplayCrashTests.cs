@@ -28,6 +28,7 @@ public class ReplayCrashTests
             var output = new MemoryStream();
             var recorder = ReplayRecorder.Attach(host.Runtime, output, new ReplayHeader { GameVersion = Version });
             host.LoadScene(TrackThemes.EuroCity.Name);
+            host.Ghost(); // through the traffic, into the canal
             host.Input.PressKey(Key.Enter).Tilt(new Vector3(0.2f, 0f, 0f), 30);
             var frame = 0;
             Assert.True(host.StepUntil(() =>
@@ -46,6 +47,7 @@ public class ReplayCrashTests
         {
             var player = ReplayPlayer.Attach(host.Runtime, file);
             host.LoadScene(TrackThemes.EuroCity.Name);
+            host.Ghost();
             while (player.TryBeginFrame(host.Runtime, out var dt)) host.StepFrame(dt);
             Assert.Equal(recorded, EndOf(host));
         }

@@ -53,6 +53,14 @@ internal static class RunFixtures
         for (var i = 0; i < steps; i++) host.Runtime.RunFrame(Runtime.PhysicsStep);
     }
 
+    /// <summary>Switches both collision sensors off, so the car drives through traffic (for tests about the road, not the traffic).</summary>
+    public static HeadlessHost Ghost(this HeadlessHost host)
+    {
+        SceneObject.Find("PlayerFrontCollider")!.GetRequired<PlayerFrontColliderScriptCS>().deactivateCollider();
+        SceneObject.Find("PlayerSidesCollider")!.GetRequired<PlayerSidesColliderScriptCS>().deactivateCollider();
+        return host;
+    }
+
     /// <summary>Launches the run as the start stand-in does, with Enter.</summary>
     public static HeadlessHost Launch(this HeadlessHost host)
     {

@@ -123,7 +123,7 @@ public class StartScreenTests
             Assert.Equal(Color.White, sprite.Color);
             Assert.True(IndicatorLight.IsLit(lamp));
         }
-        var plate = SceneObject.Find("RaceController")!.Transform.Find("LightsPlate")!;
+        var plate = SceneObject.Find("RaceLights")!.Transform.Find("LightsPlate")!;
         Assert.All(lamps, l => Assert.True(Depth(hud, plate.Position) > Depth(hud, l.Transform.Position)));
     }
 

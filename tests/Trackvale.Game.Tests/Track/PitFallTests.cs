@@ -1,6 +1,7 @@
 using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
 
 namespace Trackvale.Game.Tests.Track;
 
@@ -23,6 +24,7 @@ public class PitFallTests
         using var host = new HeadlessHost(GameContent.RegisterScenes);
         host.LoadScene(TrackThemes.EuroCity.Name);
         host.StepFrames(2);
+        host.Ghost(); // through the traffic, straight into the canal
         host.Input.PressKey(Key.Enter);
         var player = SceneObject.Find("Player")!;
         var pits = player.GetRequired<PitsMainControllerCS>();

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// The collectibles on the road: coins, fuel cans, kiosks and special coins, each a template with a
+/// <see cref="PowerupScriptCS"/> of its kind and frequency, bright and standing clear of the road so they
+/// read from the follow camera. Their origin is on the road under them.
+/// </summary>
+public static class Pickups
+{
+    private static readonly Material Shiny = new(Color.White, name: "pick-up") { Emission = new Color(0.35f, 0.3f, 0.15f) };
+    private static readonly Material Plain = new(Color.White, name: "pick-up body");
+
+    public static readonly Color Gold = new(1f, 0.78f, 0.12f);
+    public static readonly Color FuelRed = new(0.9f, 0.12f, 0.1f);
+    public static readonly Color SpecialBlue = new(0.35f, 0.55f, 1f);
+
+    public static Template Coin(int frequency) => Make("coin", EPowerUps.Currency, frequency, CoinMesh, Shiny);
+    public static Template FuelCan(int frequency) => Make("fuel can", EPowerUps.Fuel, frequency, FuelMesh, Plain);
+    public static Template Kiosk(int frequency) => Make("kiosk", EPowerUps.Kiosk, frequency, KioskMesh, Plain);
+    public static Template SpecialCoin(int frequency) => Make("special coin", EPowerUps.SpecialCoin, frequency, SpecialMesh, Shiny);
+
+    private static Template Make(string name, EPowerUps kind, int frequency, Lazy<Mesh> mesh, Material material) =>
+        new(name, () =>
+        {
+            var o = new SceneObject(name);
+            var script = o.AddBehaviour<PowerupScriptCS>();
+            script.powerupType = kind;
+            script.frequency = frequency;
+            var look = new SceneObject("Mesh", o.Transform);
+            look.AddComponent(new MeshRenderer(mesh.Value, material));
+            return o;
+        });
+
+    // a coin stands on edge across the road, so the camera looking down the road sees its face
+    private static readonly Lazy<Mesh> CoinMesh = new(() => new MeshBuilder()
+        .Cylinder(new Vector3(0f, 3.2f, 0f), Vector3.UnitX, 2.2f, 0.5f, Gold, 16)
+        .Cylinder(new Vector3(-0.3f, 3.2f, 0f), Vector3.UnitX, 1.5f, 0.1f, new Color(1f, 0.9f, 0.45f), 16)
+        .Build("coin"));
+
+    private static readonly Lazy<Mesh> SpecialMesh = new(() => new MeshBuilder()
+        .Cylinder(new Vector3(0f, 4f, 0f), Vector3.UnitX, 3f, 0.7f, SpecialBlue, 6)
+        .Cylinder(new Vector3(-0.4f, 4f, 0f), Vector3.UnitX, 2f, 0.1f, new Color(0.85f, 0.92f, 1f), 6)
+        .Cylinder(new Vector3(-0.45f, 4f, 0f), Vector3.UnitX, 0.9f, 0.1f, Gold, 6)
+        .Build("special coin"));
+
+    private static readonly Lazy<Mesh> FuelMesh = new(() => new MeshBuilder()
+        .Box(new Vector3(0f, 2.6f, 0f), new Vector3(2.4f, 4.4f, 3.4f), FuelRed)
+        .Box(new Vector3(0f, 5.1f, -0.6f), new Vector3(0.8f, 0.6f, 1.6f), new Color(0.2f, 0.2f, 0.22f))
+        .Cylinder(new Vector3(0f, 5.2f, 1.1f), Vector3.UnitY, 0.35f, 0.9f, new Color(0.95f, 0.8f, 0.1f), 8)
+        .Box(new Vector3(-1.25f, 2.6f, 0f), new Vector3(0.1f, 2.4f, 2.4f), new Color(1f, 0.95f, 0.85f))
+        .Build("fuel can"));
+
+    private static readonly Lazy<Mesh> KioskMesh = new(() => new MeshBuilder()
+        .Box(new Vector3(0f, 2.2f, 0f), new Vector3(4f, 4.4f, 5f), new Color(0.2f, 0.6f, 0.3f))
+        .Box(new Vector3(-2.05f, 2.9f, 0f), new Vector3(0.1f, 1.6f, 3.8f), new Color(0.85f, 0.95f, 1f))
+        .Box(new Vector3(0f, 4.8f, 0f), new Vector3(5f, 0.5f, 6f), new Color(0.95f, 0.92f, 0.85f))
+        .Box(new Vector3(-2.6f, 5.4f, 0f), new Vector3(0.2f, 1f, 5f), new Color(1f, 0.7f, 0.1f))
+        .Build("kiosk"));
+}

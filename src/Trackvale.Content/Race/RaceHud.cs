@@ -1,0 +1,131 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+using Trackvale.Game;
+using Color = Trackvale.Engine.Color;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// The race controller's on-screen layer, on a canvas of its own: the score and best-score lines at the
+/// top left, the coin and special-coin counters and the retry and home buttons at the top right, and the
+/// missile and nitro buttons at the bottom right within reach of the thumb. The keys F and N (and the
+/// gamepad's X and RB) press the two buttons.
+/// </summary>
+public static class RaceHud
+{
+    public const string CanvasName = "RaceCanvas";
+
+    private static readonly Color PlateColour = new(0.04f, 0.05f, 0.08f, 0.55f);
+    private static readonly Color MissileColour = new(0.82f, 0.2f, 0.14f, 0.92f);
+    private static readonly Color NitroColour = new(0.12f, 0.45f, 0.9f, 0.92f);
+    private static readonly Color SmallButtonColour = new(0.16f, 0.18f, 0.24f, 0.85f);
+
+    public static void Build(check race)
+    {
+        var canvas = Canvas.Create(CanvasName, 1);
+        var root = canvas.Transform;
+
+        var scores = WidgetFactory.Image(root, "ScorePlate", PlateColour, new Vector2(300, 92), new Vector2(16, -16), AnchorPreset.TopLeft);
+        scores.Pivot = new Vector2(0, 1);
+        race.Current_Score = Line(scores.Transform, "Current_Score", check.ScoreText(0), 34, -8);
+        race.Highest_Scores = Line(scores.Transform, "Highest_Scores", check.HighText(0), 24, -52);
+        race.Highest_Scores.Color = new Color(0.85f, 0.9f, 1f);
+
+        var counters = WidgetFactory.Image(root, "CountersPlate", PlateColour, new Vector2(250, 92), new Vector2(-16, -78), AnchorPreset.TopRight);
+        counters.Pivot = new Vector2(1, 1);
+        race.Coins_Collected = Counter(counters.Transform, "Coins_Collected", Pickups.Gold, -8);
+        race.Special_Collected = Counter(counters.Transform, "Special_Collected", Pickups.SpecialBlue, -50);
+
+        var retry = SmallButton(root, "Button_Retry", "Retry", new Vector2(-146, -16));
+        retry.OnClick.Add(race, nameof(check._retry));
+        var home = SmallButton(root, "Button_Home", "Home", new Vector2(-16, -16));
+        home.OnClick.Add(race, nameof(check._home));
+
+        var fire = BigButton(root, "Button_Missile", "MISSILE", "F", MissileColour, new Vector2(-212, 24));
+        fire.OnPress.Add(race, nameof(check._missiledown));
+        fire.OnRelease.Add(race, nameof(check._missileup));
+
+        var nitro = BigButton(root, "Button_Nitro", "NITRO", "N", NitroColour, new Vector2(-24, 24));
+        nitro.OnPress.Add(race, nameof(check._boosterDown));
+        nitro.OnRelease.Add(race, nameof(check._boosterUp));
+        var burn = nitro.SceneObject.AddBehaviour<nos>();
+        nitro.OnClick.Add(burn, nameof(nos.nosOn));
+        burn.m_nosText = nitro.Transform.Find("Label")!.SceneObject.GetRequired<Label>();
+        var boost = WidgetFactory.Label(nitro.Transform, "Boost", "BOOST!", 30, new Vector2(170, 40), new Vector2(0, 8));
+        boost.Color = new Color(1f, 0.92f, 0.3f);
+        boost.Effect = TextEffect.Outline;
+        boost.SceneObject.SetActive(false);
+        burn.m_boostText = boost;
+
+        var keys = canvas.SceneObject.AddBehaviour<RaceButtonKeys>();
+        keys.race = race;
+        keys.missileButton = fire;
+        keys.nitroButton = nitro;
+        keys.nitro = burn;
+    }
+
+    private static Label Line(Transform parent, string name, string text, float size, float y)
+    {
+        var l = WidgetFactory.Label(parent, name, text, size, new Vector2(280, size + 8), new Vector2(14, y), AnchorPreset.TopLeft, TextAlign.Left);
+        l.Pivot = new Vector2(0, 1);
+        l.Wrap = false;
+        l.Effect = TextEffect.Shadow;
+        return l;
+    }
+
+    private static Label Counter(Transform parent, string name, Color icon, float y)
+    {
+        var i = WidgetFactory.Image(parent, name + " icon", icon, new Vector2(30, 30), new Vector2(16, y - 4), AnchorPreset.TopLeft, RaceTextures.IndicatorLamp);
+        i.Pivot = new Vector2(0, 1);
+        i.RaycastTarget = false;
+        var l = WidgetFactory.Label(parent, name, "0", 30, new Vector2(180, 38), new Vector2(58, y), AnchorPreset.TopLeft, TextAlign.Left);
+        l.Pivot = new Vector2(0, 1);
+        l.Wrap = false;
+        l.Effect = TextEffect.Shadow;
+        return l;
+    }
+
+    private static Button SmallButton(Transform parent, string name, string text, Vector2 offset)
+    {
+        var b = WidgetFactory.Button(parent, name, text, new Vector2(120, 50), offset, AnchorPreset.TopRight, 24);
+        b.Pivot = new Vector2(1, 1);
+        b.Color = SmallButtonColour;
+        return b;
+    }
+
+    private static Button BigButton(Transform parent, string name, string text, string key, Color colour, Vector2 offset)
+    {
+        var b = WidgetFactory.Button(parent, name, text, new Vector2(170, 110), offset, AnchorPreset.BottomRight, 30);
+        b.Pivot = new Vector2(1, 0);
+        b.Color = colour;
+        b.BorderWidth = 3f;
+        var hint = WidgetFactory.Label(b.Transform, "Key", key, 20, new Vector2(40, 26), new Vector2(-8, -6), AnchorPreset.TopRight);
+        hint.Pivot = new Vector2(1, 1);
+        hint.Color = new Color(1f, 1f, 1f, 0.75f);
+        return b;
+    }
+}
+
+/// <summary>The keyboard and gamepad reach the race buttons: F (X) holds the missile button, N (RB) presses nitro.</summary>
+public sealed class RaceButtonKeys : Behaviour
+{
+    public check? race;
+    public Button? missileButton, nitroButton;
+    public nos? nitro;
+
+    protected override void OnFrameStep()
+    {
+        if (race == null) return;
+        if (Input.GetKeyDown(Key.F) && Usable(missileButton)) race._missiledown();
+        if (Input.GetKeyUp(Key.F)) race._missileup();
+        if (Input.GetKeyDown(Key.N) && Usable(nitroButton))
+        {
+            race._boosterDown();
+            nitro?.nosOn();
+        }
+        if (Input.GetKeyUp(Key.N)) race._boosterUp();
+    }
+
+    private static bool Usable(Button? b) => b != null && b.Visible && b.Interactable;
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Numerics;
+using Trackvale.Engine;
+
+namespace Trackvale.Game;
+
+/// <summary>
+/// A traffic car: while the run is going it drives along the checkpoint path in its lane at a speed that
+/// changes in a fixed rhythm, hugs the road and pitches with it, reacts to bumping into other traffic and
+/// explodes when a missile hits it. A car far behind the road switches itself off and waits in its pool.
+/// </summary>
+public class AI_Move : Behaviour
+{
+    /// <summary>Speed of a car when it is switched on.</summary>
+    public const float StartSpeed = 550f;
+    /// <summary>How far behind its patch's start a car may fall before it leaves the road.</summary>
+    public const float LeaveBehind = 200f;
+
+    public int m_RoadLayer = ControllerScriptCS.GroundLayerMask;
+    public Template? explosion;
+    public bool m_Debug;
+    public int m_Lane;
+    public float m_Speed = StartSpeed;
+    public CheckPointsMainCS? m_CheckPointsMainCS;
+    public PatchesRandomizerCS? m_PatchesRandomizerCS;
+    public float m_LevelSpeed = 1f;
+
+    private EffectPoolCS? _effects;
+
+    protected override void OnWake()
+    {
+        var player = SceneObject.Find("Player");
+        m_CheckPointsMainCS = player?.GetBehaviour<CheckPointsMainCS>();
+        m_PatchesRandomizerCS = player?.GetBehaviour<PatchesRandomizerCS>();
+        _effects = EffectPoolCS.instance;
+    }
+
+    protected override void OnEnable()
+    {
+        m_Speed = StartSpeed;
+        m_LevelSpeed = 1f + 0.25f * Prefs.GetInt("Difficulty", 0);
+        StartRoutine(VarySpeed());
+    }
+
+    public void SetLane(int _lane) => m_Lane = _lane;
+
+    /// <summary>The speed rhythm: each row sets a speed and waits a random time before the next.</summary>
+    private IEnumerator VarySpeed()
+    {
+        yield return new WaitSeconds(Rand.Range(3, 8));
+        while (true)
+        {
+            m_Speed = 520f;
+            yield return new WaitSeconds(Rand.Range(0.5f, 1.5f));
+            m_Speed = 540f;
+            yield return new WaitSeconds(Rand.Range(1.5f, 3.5f));
+            m_Speed = 570f;
+            yield return new WaitSeconds(Rand.Range(0.2f, 2.5f));
+            m_Speed = 600f;
+            yield return new WaitSeconds(Rand.Range(4, 6));
+            m_Speed = 550f;
+            yield return new WaitSeconds(Rand.Range(0.5f, 1.5f));
+            m_Speed = 520f;
+            yield return new WaitSeconds(Rand.Range(0.5f, 1.5f));
+            m_Speed = 510f;
+            yield return new WaitSeconds(Rand.Range(3, 8));
+        }
+    }
+
+    protected override void OnFrameStep()
+    {
+        if (!SceneObject.ActiveSelf || InGameScriptCS.instance is not { m_IsGameRunning: true } || m_Speed == 0f) return;
+        var ring = m_PatchesRandomizerCS!;
+        var x = Transform.Position.X;
+        // the patch the car is on: the farthest patch too, whose end the ring's own lookup does not know
+        var p = ring.FindPatchUnder(x);
+        if (p < 0) p = ring.GetPatchIndex(x);
+        var start = ring.GetStartAbsPositionX(p);
+        if (x < start - LeaveBehind)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        var next = x + m_Speed * Time.FrameTime * m_LevelSpeed;
+        var t = (next - start) / m_CheckPointsMainCS!.GetPathLength(p);
+        var point = m_CheckPointsMainCS.getWSPointBasedOnPercent(p, t);
+        Transform.Position = new Vector3(point.X, 0f, point.Z + ring.getRoadHalfWidth(p) * m_Lane);
+        AdjustCar(Transform);
+    }
+
+    /// <summary>Puts the car on the road surface and pitches it with the road's slope under it.</summary>
+    public void AdjustCar(Transform _car)
+    {
+        var pos = _car.Position;
+        var hF = GetRoadHeightAt(pos.X + 2f);
+        var hB = GetRoadHeightAt(pos.X - 2f);
+        _car.Position = new Vector3(pos.X, hB + (hF - hB) * 0.5f, pos.Z);
+        // the slope between the two probes 4 apart; the nose rises where the road ahead is higher
+        var a = MathF.Atan2(hF - hB, 4f) * 180f / 3.1415927f;
+        var e = _car.EulerAngles;
+        _car.EulerAngles = new Vector3(e.X, e.Y, a);
+    }
+
+    /// <summary>Height of the road under world x, probed straight down from (x, 100, 0); 0 where it misses.</summary>
+    public float GetRoadHeightAt(float _xPos) =>
+        Physics.Raycast(new Vector3(_xPos, 100f, 0f), -Vector3.UnitY, out var hit, 200f, m_RoadLayer) ? hit.Point.Y : 0f;
+
+    protected override void OnTriggerEnter(Collider other) => ReactToHit(other.SceneObject);
+    protected override void OnCollisionEnter(Collider other) => ReactToHit(other.SceneObject);
+
+    /// <summary>A missile blows the car up; another car makes the rear one slow to just under the front one's speed.</summary>
+    public void ReactToHit(SceneObject _otherObject)
+    {
+        if (_otherObject.Tag == "missile")
+        {
+            Explode();
+            SceneObject.Destroy(_otherObject, 0.25f);
+            if (m_Debug) Log.Info("ai_move collided with missile ");
+            return;
+        }
+        if (_otherObject.Name.Contains("car", StringComparison.Ordinal))
+        {
+            if (m_Debug) Log.Info("ai_move collided with " + _otherObject.Name);
+            if (_otherObject.Transform.Position.X >= Transform.Position.X)
+            {
+                var other = _otherObject.GetBehaviour<AI_Move>();
+                if (other == null) return;
+                m_Speed = other.m_Speed * 0.9f;
+            }
+            else m_Speed *= 1.1f;
+            if (m_Speed == 0f) Explode();
+            return;
+        }
+        if (m_Debug) Log.Info("ai_move collided with unknown " + _otherObject.Name);
+    }
+
+    /// <summary>Switches the car off (back to its pool) and sets off the explosion where it was.</summary>
+    public void Explode()
+    {
+        SceneObject.SetActive(false);
+        EffectPoolCS.Play(_effects, explosion, Transform.Position);
+        SceneObject.Runtime.System<RunOutcome>().CarsDestroyed++;
+    }
+}
