@@ -9,7 +9,7 @@ namespace Trackvale.Game.Tests.Race;
 /// <summary>Straight roads with a small set of elements: one single-lane car, one multi-lane car, one power-up and coins.</summary>
 internal static class TrafficFixtures
 {
-    public static readonly Template Explosion = RaceEffects.Explosion();
+    public static readonly Template Explosion = TrafficEffects.Explosion();
 
     public static TrackElements Elements(int carFrequency = 1, int coinFrequency = 40) => new(
         [
@@ -27,7 +27,6 @@ internal static class TrafficFixtures
         {
             Name = "Traffic ring",
             Palette = new TrackPalette(),
-            MusicName = "none",
             Patches = TrackFixtures.StraightPatches,
             Elements = elements ?? Elements(),
         };
@@ -38,7 +37,6 @@ internal static class TrafficFixtures
     {
         Name = "Test Traffic",
         Palette = new TrackPalette(),
-        MusicName = "none",
         Patches = RunFixtures.Straight.Patches,
         Elements = Elements(carFrequency: 3),
     };
