@@ -26,14 +26,17 @@ public static class RaceHud
         var canvas = Canvas.Create(CanvasName, 1);
         var root = canvas.Transform;
 
-        var scores = WidgetFactory.Image(root, "ScorePlate", PlateColour, new Vector2(300, 92), new Vector2(16, -16), AnchorPreset.TopLeft);
+        // below the pause button in the top left corner
+        var scores = WidgetFactory.Image(root, "ScorePlate", PlateColour, new Vector2(300, 92), new Vector2(16, -80), AnchorPreset.TopLeft);
         scores.Pivot = new Vector2(0, 1);
+        scores.RaycastTarget = false;
         race.Current_Score = Line(scores.Transform, "Current_Score", check.ScoreText(0), 34, -8);
         race.Highest_Scores = Line(scores.Transform, "Highest_Scores", check.HighText(0), 24, -52);
         race.Highest_Scores.Color = new Color(0.85f, 0.9f, 1f);
 
         var counters = WidgetFactory.Image(root, "CountersPlate", PlateColour, new Vector2(250, 92), new Vector2(-16, -78), AnchorPreset.TopRight);
         counters.Pivot = new Vector2(1, 1);
+        counters.RaycastTarget = false;
         race.Coins_Collected = Counter(counters.Transform, "Coins_Collected", Pickups.Gold, -8);
         race.Special_Collected = Counter(counters.Transform, "Special_Collected", Pickups.SpecialBlue, -50);
 

@@ -15,6 +15,8 @@ public static class RaceSounds
     public const float SirenVolume = 0.42f;
     public const float EffectVolume = 0.85f;
     public const float TapVolume = 0.6f;
+    /// <summary>Coins come in lines, several a second, over the engine, the siren and the music: softer than the other effects.</summary>
+    public const float CoinVolume = 0.5f;
 
     public static SoundManagerCS Build(TrackTheme theme)
     {
@@ -27,7 +29,7 @@ public static class RaceSounds
         ];
         manager.asPowerupSounds =
         [
-            Source(o, "CurrencyCollection", SoundBank.Get(GameSound.Coin), EffectVolume),
+            Source(o, "CurrencyCollection", SoundBank.Get(GameSound.Coin), CoinVolume),
             Source(o, "PowerupCollection", SoundBank.Get(GameSound.PowerUp), EffectVolume),
         ];
         manager.asMenuSounds = [Source(o, "ButtonTap", SoundBank.Get(GameSound.Click), TapVolume)];

@@ -20,12 +20,12 @@ public class CrashTests
         Assert.Equal(1.3f, host.Camera().fCamShakeImpulse, 1);
         Assert.True(host.StepUntil(() => !run.m_IsGameRunning, 3f));
         host.StepFrames(3);
-        Assert.Equal("crash", RunOutcome.End);
+        Assert.Equal(RunEnd.Crash, host.Runtime.System<RunOutcome>().End);
         Assert.True(Prefs.HasKey("score"));
         var race = check.instance!;
         Assert.True(race.destroy_part!.ActiveInHierarchy && race.destroy_part1!.ActiveInHierarchy && race.destroy_part2!.ActiveInHierarchy);
         Assert.True(race.crash!.IsPlaying);
-        Assert.True(RunOutcome.Crashes >= 1);
+        Assert.True(host.Runtime.System<RunOutcome>().Crashes >= 1);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
@@ -67,7 +67,7 @@ public class CrashTests
         host.StepFrames(3);
         Assert.Equal(-100, host.Run().CurrentEnergy);
         Assert.False(front.isColliderActive());
-        Assert.Equal(2, RunOutcome.Crashes);
+        Assert.Equal(2, host.Runtime.System<RunOutcome>().Crashes);
     }
 
     public static TheoryData<string, int> TriggerContacts => new()

@@ -131,7 +131,7 @@ public class TrafficCarTests
         var rocket = new SceneObject("missile") { Tag = "missile" };
         move.ReactToHit(rocket);
         Assert.False(move.SceneObject.ActiveSelf);
-        Assert.Equal(1, RunOutcome.CarsDestroyed);
+        Assert.Equal(1, host.Runtime.System<RunOutcome>().CarsDestroyed);
         host.StepSeconds(0.2f);
         Assert.False(rocket.IsDestroyed);
         host.StepSeconds(0.1f);
