@@ -11,16 +11,19 @@ namespace Trackvale.Content;
 /// </summary>
 public static class RaceEffects
 {
-    /// <summary>Where the blinking car sits on the HUD (top left, clear of the pause and play buttons).</summary>
-    public static readonly Vector3 CarIconPlace = new(-6.6f, 4.35f, 0f);
+    /// <summary>Where the blinking car sits on the HUD: at the top, left of the race controller's lamps (its dark lamp between).</summary>
+    public static readonly Vector3 CarIconPlace = new(-2.4f, 4.4f, 0f);
     public static readonly Vector2 CarIconSize = new(1.1f, 0.55f);
     /// <summary>The hint panel's place on the HUD and its seconds on screen.</summary>
     public static readonly Vector3 TapHintPlace = new(0f, 2.6f, 0f);
     public const float TapHintSeconds = 4f;
     public const string TapHintText = "Tap the car to jump - the police are on your tail!";
-    /// <summary>The pause and play buttons: top left, in canvas units of the 1280 x 720 reference.</summary>
-    public static readonly Vector2 ButtonSize = new(120f, 48f);
-    public static readonly Vector2 ButtonOffset = new(20f, -20f);
+    /// <summary>
+    /// The pause and play buttons, in canvas units of the 1280 x 720 reference: at the top, right of the lamps (the
+    /// corners belong to the score and to the plain HUD's own pause).
+    /// </summary>
+    public static readonly Vector2 ButtonSize = new(120f, 44f);
+    public static readonly Vector2 ButtonOffset = new(165f, -19f);
 
     public delegate SceneObject HudSprite(string name, Transform parent, Vector3 local, Vector2 size, Texture2D texture, Color color);
 
@@ -30,7 +33,7 @@ public static class RaceEffects
         var o = new SceneObject("BlinkingCar", null, RaceLayers.Hud);
         var car = sprite("CarIcon", o.Transform, CarIconPlace, CarIconSize, RaceTextures.CarIcon, Color.White);
         var lamp = new Vector2(RaceSceneBuilder.LampSize, RaceSceneBuilder.LampSize);
-        var four = sprite("Light4", o.Transform, CarIconPlace + new Vector3(0.9f, 0f, 0f), lamp, RaceTextures.IndicatorLamp, Color.White);
+        var four = sprite("Light4", o.Transform, CarIconPlace + new Vector3(0.85f, 0f, 0f), lamp, RaceTextures.IndicatorLamp, Color.White);
         var blink = o.AddBehaviour<game>();
         blink.player = car;
         blink.four = four;
@@ -58,8 +61,8 @@ public static class RaceEffects
         var title = WidgetFactory.Label(panel.Transform, "Title", "Paused", 56f, new Vector2(600f, 90f));
         title.Effect = TextEffect.Shadow;
 
-        var pause = WidgetFactory.Button(canvas.Transform, "PauseButton", "Pause", ButtonSize, ButtonOffset, AnchorPreset.TopLeft, 24f);
-        var play = WidgetFactory.Button(canvas.Transform, "PlayButton", "Play", ButtonSize, ButtonOffset, AnchorPreset.TopLeft, 24f);
+        var pause = WidgetFactory.Button(canvas.Transform, "PauseButton", "Pause", ButtonSize, ButtonOffset, AnchorPreset.Top, 22f);
+        var play = WidgetFactory.Button(canvas.Transform, "PlayButton", "Play", ButtonSize, ButtonOffset, AnchorPreset.Top, 22f);
         play.Color = new Color(0.18f, 0.62f, 0.3f);
         var control = canvas.SceneObject.AddBehaviour<playNpause>();
         control.Buttons = [pause.SceneObject, play.SceneObject];
