@@ -109,6 +109,8 @@ public sealed class Options
                         var v = Value();
                         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
                             throw new UsageException($"--seconds takes a positive number, not '{v}'");
+                        if (s > Engine.Runtime.LongestGameTime)
+                            throw new UsageException($"--seconds takes at most {Engine.Runtime.LongestGameTime} (about 36 hours of game time, past which the game's clock can no longer tell one frame from the next), not '{v}'");
                         o.Seconds = s;
                         break;
                     }

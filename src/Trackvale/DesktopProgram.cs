@@ -87,7 +87,7 @@ public static class DesktopProgram
         var keepAwake = new KeepAwake();
         string? f12Path = null;
         var shotSaved = true;
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) && !tape.Over)
         {
             var dt = Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
@@ -120,7 +120,7 @@ public static class DesktopProgram
                 SaveScreenshot(f12Path, overlay);
                 f12Path = null;
             }
-            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.GameTime) || tape.Over;
+            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) || tape.Over;
             if (last && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
             Raylib.EndDrawing();
         }

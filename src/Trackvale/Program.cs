@@ -38,6 +38,7 @@ public static class Program
         }
 
         Log.ToStandardError = true;
+        Log.Reset(); // the report counts this run's errors (the program may run more than once in a process: tests)
         string dataDir;
         try
         {
@@ -79,15 +80,20 @@ public static class Program
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
         {
-            var code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape);
+            int code;
+            try { code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape); }
+            finally
+            {
+                // the run's last writes come before its report, so one that fails is counted in the report's errors
+                tape.Finish(rt);
+                rt.Preferences.Flush();
+            }
             // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
             if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
             return signals.ExitStatus(code);
         }
         finally
         {
-            tape.Finish(rt);
-            rt.Preferences.Flush();
             Log.OpenFile(null);
         }
     }
@@ -110,7 +116,7 @@ public static class Program
         host.LoadScene(firstScene);
         // without a limit a headless run stops after ten minutes of game time (a replay where its recording ends)
         if (o.Frames == null && o.Seconds == null && !tape.Replaying) o.Frames = 36_000;
-        while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.GameTime) && !tape.Over)
+        while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) && !tape.Over)
             host.StepFrame(tape.FrameTime(rt, host.FrameTime));
         return 0;
     }

@@ -15,7 +15,7 @@ public static class RunReport
         return new Dictionary<string, object?>
         {
             ["frames"] = f.Frames,
-            ["game_seconds"] = Math.Round(rt.GameTime, 3),
+            ["game_seconds"] = Math.Round(rt.PreciseGameTime, 3),
             ["wall_seconds"] = Math.Round(f.WallSeconds, 3),
             ["sim_ms_median"] = Math.Round(f.SimMsMedian, 4),
             ["sim_ms_p99"] = Math.Round(f.SimMsP99, 4),

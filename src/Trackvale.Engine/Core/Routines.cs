@@ -30,7 +30,7 @@ public sealed class WaitingRoutine
     internal readonly string? Name;
     private readonly Stack<IEnumerator> _stack = new();
     internal WaitKind Wait;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal WaitingRoutine? WaitingOn;
     /// <summary>In the runtime's list of routines (a finished one leaves it at the next resume pass).</summary>
     internal bool Listed;
@@ -48,7 +48,7 @@ public sealed class WaitingRoutine
         _stack.Clear();
         _stack.Push(body);
         Wait = WaitKind.NextFrame;
-        ResumeAt = 0f;
+        ResumeAt = 0;
         WaitingOn = null;
     }
 
@@ -75,7 +75,7 @@ public sealed class WaitingRoutine
             switch (top.Current)
             {
                 case null: Wait = WaitKind.NextFrame; return true;
-                case WaitSeconds s: Wait = WaitKind.Seconds; ResumeAt = rt.GameTime + s.Seconds; return true;
+                case WaitSeconds s: Wait = WaitKind.Seconds; ResumeAt = rt.PreciseGameTime + s.Seconds; return true;
                 case WaitForPhysicsStep: Wait = WaitKind.PhysicsStep; return true;
                 case WaitForEndOfFrame: Wait = WaitKind.EndOfFrame; return true;
                 case WaitingRoutine other: Wait = WaitKind.Routine; WaitingOn = other; return true;
@@ -93,7 +93,7 @@ internal sealed class TimedCall
     public Behaviour Owner = null!;
     public string Name = "";
     public Action Call = null!;
-    public float NextAt;
+    public double NextAt;
     public float Period; // < 0: once
     public bool Cancelled;
 }

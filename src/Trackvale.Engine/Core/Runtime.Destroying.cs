@@ -3,7 +3,7 @@ namespace Trackvale.Engine;
 // Destroying at the end of the frame or after a delay, and compacting the lists afterwards.
 public sealed partial class Runtime
 {
-    private readonly List<(object target, float at)> _delayedDestroys = new();
+    private readonly List<(object target, double at)> _delayedDestroys = new();
     private readonly List<object> _destroyNow = new();
 
     internal void ScheduleDestroy(object target, float delay)
@@ -13,14 +13,14 @@ public sealed partial class Runtime
             if (target is SceneObject o) o.DestroyPending = true;
             _destroyNow.Add(target);
         }
-        else _delayedDestroys.Add((target, GameTime + delay));
+        else _delayedDestroys.Add((target, _gameTime + delay));
     }
 
     private void RunDestroys()
     {
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (GameTime < _delayedDestroys[i].at - 1e-5f) continue;
+            if (_gameTime < _delayedDestroys[i].at - 1e-5) continue;
             _destroyNow.Add(_delayedDestroys[i].target);
             _delayedDestroys.RemoveAt(i);
         }

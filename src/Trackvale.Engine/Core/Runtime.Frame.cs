@@ -16,10 +16,10 @@ public sealed partial class Runtime
         if (deltaTime > MaxFrameTime) deltaTime = MaxFrameTime;
         FrameCount++;
         UnscaledFrameTime = deltaTime;
-        UnscaledTime += deltaTime;
+        _unscaledTime += deltaTime;
         var scaled = deltaTime * TimeScale;
         _frameGameTime += scaled;
-        GameTime = _frameGameTime;
+        _gameTime = _frameGameTime;
         FrameTime = scaled;
 
         // 1. input
@@ -36,7 +36,7 @@ public sealed partial class Runtime
             _physicsTime += PhysicsStep;
             InPhysicsStep = true;
             FrameTime = PhysicsStep;
-            GameTime = _physicsTime;
+            _gameTime = _physicsTime;
             var n = _behaviours.Count;
             for (var i = 0; i < n; i++)
             {
@@ -50,7 +50,7 @@ public sealed partial class Runtime
             InPhysicsStep = false;
         }
         FrameTime = scaled;
-        GameTime = _frameGameTime;
+        _gameTime = _frameGameTime;
         RunStarts();
 
         // 4. frame steps, routines and timed calls, engine systems, late steps

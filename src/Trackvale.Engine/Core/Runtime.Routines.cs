@@ -73,7 +73,7 @@ public sealed partial class Runtime
             var due = r.Wait switch
             {
                 WaitKind.NextFrame => kind == WaitKind.NextFrame,
-                WaitKind.Seconds => kind == WaitKind.NextFrame && GameTime >= r.ResumeAt - 1e-5f,
+                WaitKind.Seconds => kind == WaitKind.NextFrame && _gameTime >= r.ResumeAt - 1e-5,
                 WaitKind.PhysicsStep => kind == WaitKind.PhysicsStep,
                 WaitKind.EndOfFrame => kind == WaitKind.EndOfFrame,
                 WaitKind.Routine => kind == WaitKind.NextFrame && (r.WaitingOn?.IsDone ?? true),

@@ -17,7 +17,7 @@ public sealed partial class Runtime
         _startQueue.Clear();
         Compact();
         foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
-        SceneLoadTime = _frameGameTime;
+        _sceneLoadTime = _frameGameTime;
         if (TryGetSystem<RenderingSystem>(out var rendering)) rendering!.Look.Reset(); // fog, ambient and sky belong to the scene
         TimeScale = TimeScale; // kept: the time scale survives a load
         using (BeginBuild())
@@ -27,5 +27,4 @@ public sealed partial class Runtime
         }
     }
 
-    public float TimeSinceSceneLoad => GameTime - SceneLoadTime;
 }

@@ -9,7 +9,7 @@ public sealed partial class Runtime
     {
         var call = ReflectionCache.Bind(owner, name);
         if (call == null) return;
-        _timedCalls.Add(new TimedCall { Owner = owner, Name = name, Call = call, NextAt = GameTime + delay, Period = period });
+        _timedCalls.Add(new TimedCall { Owner = owner, Name = name, Call = call, NextAt = _gameTime + delay, Period = period });
     }
 
     internal void CancelTimedCalls(Behaviour owner, string? name)
@@ -32,7 +32,7 @@ public sealed partial class Runtime
         {
             var c = _timedCalls[i];
             // a period shorter than the frame fires at most once per frame
-            if (c.Cancelled || GameTime < c.NextAt - 1e-5f) continue;
+            if (c.Cancelled || _gameTime < c.NextAt - 1e-5) continue;
             if (c.Owner.Removed) { c.Cancelled = true; continue; }
             try { c.Call(); }
             catch (Exception ex) { ReportFailure(c.Owner, $"timed call {c.Name}", ex); }

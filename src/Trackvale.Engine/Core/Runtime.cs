@@ -50,19 +50,6 @@ public sealed partial class Runtime
     public SceneList Scenes { get; } = new();
     public RandomNumbers Random { get; } = new(0);
 
-    // ---- clock ----
-    public float FrameTime { get; private set; }
-    public float GameTime { get; private set; }
-    public float UnscaledTime { get; private set; }
-    public float UnscaledFrameTime { get; private set; }
-    public float SceneLoadTime { get; private set; }
-    public float TimeScale { get; set; } = 1f;
-    public int TargetFrameRate { get; set; } = -1;
-    public long FrameCount { get; private set; }
-    public bool InPhysicsStep { get; private set; }
-    private float _frameGameTime;
-    private float _physicsTime;
-
     // ---- application ----
     // volatile: a host may ask from another thread (a signal handler) while the loop reads it every frame
     private volatile bool _quitRequested;

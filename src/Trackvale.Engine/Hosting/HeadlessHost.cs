@@ -52,14 +52,14 @@ public sealed class HeadlessHost : FrameHost, IDisposable
     /// <summary>Steps until at least <paramref name="seconds"/> of game time have passed (at least one frame).</summary>
     public void StepSeconds(float seconds)
     {
-        var end = Runtime.GameTime + seconds - 1e-5f;
+        var end = Runtime.PreciseGameTime + seconds - 1e-5;
         var guard = 0;
         do
         {
             StepFrame();
             // with time scale 0 game time stands still: fall back to real (unscaled) frames
             if (Runtime.TimeScale <= 0f && ++guard * FrameTime >= seconds) break;
-        } while (Runtime.GameTime < end);
+        } while (Runtime.PreciseGameTime < end);
     }
 
     /// <summary>Steps until the condition holds; false when <paramref name="maxSeconds"/> of frames passed first.</summary>

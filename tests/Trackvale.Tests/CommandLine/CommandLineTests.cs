@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "200000")]
     [InlineData("--size", "1280by720")]
     [InlineData("--size", "10x10")]
     [InlineData("--menus", "fancy")]
