@@ -23,12 +23,16 @@ public static class HudBuilder
 
     // ---- the plain HUD (3D text) ----
 
-    /// <summary>Fills the plain HUD's group (in HUD space: y from 0 at the top of the screen to −100 at the bottom).</summary>
+    /// <summary>
+    /// Fills the plain HUD's group (in HUD space: y from 0 at the top of the screen to −100 at the bottom). The
+    /// counters stand on the left below the top corners, which the pause button and the race controller's
+    /// score lines take.
+    /// </summary>
     public static void BuildPlain(Transform main, Transform group)
     {
         main.SceneObject.AddBehaviour<HUDControllerCS>();
-        Counter(group, "HUDScoreGroup", "HUD_Score", "SCORE", wideY: -9f, tallY: -22f, coin: false);
-        Counter(group, "HUDCurrencyGroup", "HUD_Currency", "COINS", wideY: -21f, tallY: -34f, coin: true);
+        Counter(group, "HUDScoreGroup", "HUD_Score", "SCORE", wideY: -31f, tallY: -22f, coin: false);
+        Counter(group, "HUDCurrencyGroup", "HUD_Currency", "COINS", wideY: -43f, tallY: -34f, coin: true);
         DistanceNotifier(group);
         MissionNotifier(group);
         PowerupMeter(main);
@@ -137,8 +141,8 @@ public static class HudBuilder
         var anchor = WidgetFactory.Panel(root.CameraObject.Transform, "Anchor");
         var group = WidgetFactory.Panel(anchor.Transform, "HUDGroup");
 
-        ToolkitCounter(group.Transform, "ScoreGroup", "Text_Score", "SCORE", new Vector2(24f, -20f), new Vector2(24f, -190f));
-        ToolkitCounter(group.Transform, "CurrencyGroup", "Text_Currency", "COINS", new Vector2(24f, -112f), new Vector2(24f, -330f));
+        ToolkitCounter(group.Transform, "ScoreGroup", "Text_Score", "SCORE", new Vector2(24f, -190f), new Vector2(24f, -190f));
+        ToolkitCounter(group.Transform, "CurrencyGroup", "Text_Currency", "COINS", new Vector2(24f, -282f), new Vector2(24f, -330f));
 
         var notifier = WidgetFactory.Add<Panel>(group.Transform, "DistanceNotifier", AnchorPreset.Center, new Vector2(360f, 160f), new Vector2(0f, 130f));
         var caption = WidgetFactory.Label(notifier.Transform, "Caption", "DISTANCE", 28f, new Vector2(360f, 40f), new Vector2(0f, 52f));
