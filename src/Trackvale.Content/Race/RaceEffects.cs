@@ -53,8 +53,8 @@ public static class RaceEffects
         return panel;
     }
 
-    /// <summary>The pause and play buttons on their own canvas, with the pause panel behind them.</summary>
-    public static playNpause BuildPlayPause()
+    /// <summary>The pause and play buttons on their own canvas, with the pause panel behind them; <paramref name="nitro"/> is the nitro button.</summary>
+    public static playNpause BuildPlayPause(Button? nitro)
     {
         var canvas = Canvas.Create("PlayPauseCanvas", sortOrder: 10);
         var panel = WidgetFactory.Panel(canvas.Transform, "PausePanel", new Color(0.02f, 0.03f, 0.06f, 0.55f));
@@ -67,6 +67,7 @@ public static class RaceEffects
         var control = canvas.SceneObject.AddBehaviour<playNpause>();
         control.Buttons = [pause.SceneObject, play.SceneObject];
         control.PausePanel = panel.SceneObject;
+        control.m_NosButton = nitro;
         pause.OnClick.Add(control, nameof(playNpause.Pause));
         play.OnClick.Add(control, nameof(playNpause.Play));
         return control;

@@ -15,6 +15,7 @@ namespace Trackvale.Content;
 public static class RaceHud
 {
     public const string CanvasName = "RaceCanvas";
+    public const string NitroButtonName = "Button_Nitro";
 
     private static readonly Color PlateColour = new(0.04f, 0.05f, 0.08f, 0.55f);
     private static readonly Color MissileColour = new(0.82f, 0.2f, 0.14f, 0.92f);
@@ -49,7 +50,7 @@ public static class RaceHud
         fire.OnPress.Add(race, nameof(check._missiledown));
         fire.OnRelease.Add(race, nameof(check._missileup));
 
-        var nitro = BigButton(root, "Button_Nitro", "NITRO", "N", NitroColour, new Vector2(-24, 24));
+        var nitro = BigButton(root, NitroButtonName, "NITRO", "N", NitroColour, new Vector2(-24, 24));
         nitro.OnPress.Add(race, nameof(check._boosterDown));
         nitro.OnRelease.Add(race, nameof(check._boosterUp));
         var burn = nitro.SceneObject.AddBehaviour<nos>();

@@ -57,7 +57,7 @@ public static class RaceSceneBuilder
         BuildEnemy();
         BuildMainCamera(theme);
         RaceEffects.BuildBlinkingCar(HudSprite);
-        RaceEffects.BuildPlayPause();
+        RaceEffects.BuildPlayPause(SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)?.GetBehaviour<Button>());
         BuildLauncher(RaceEffects.BuildTapHint(HudSprite, HudOrigin));
     }
 
