@@ -175,4 +175,53 @@ public class SceneEffectsTests
         host.Input.Tap(centre);
         host.StepFrames(3);
     }
+
+    private static nos Nitro() => SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)!.GetRequired<nos>();
+
+    [Fact]
+    public void PauseAndPlayLeaveABurningNitroAsItWas()
+    {
+        using var host = Race().Launch();
+        var (control, _, _, _) = PlayPause();
+        var nitro = Nitro();
+        Assert.Same(nitro.m_Button, control.m_NosButton);
+        nitro.nosOn();
+        host.StepSeconds(1f);
+        var before = (nitro.m_BoostTimer, nitro.m_Button!.Interactable, host.Car().isNitrousOn, nitro.m_boostText!.SceneObject.ActiveSelf, nitro.m_nosText!.SceneObject.ActiveSelf);
+
+        control.Pause();
+        host.StepFrames(20);
+        control.Play();
+
+        Assert.Equal(before, (nitro.m_BoostTimer, nitro.m_Button.Interactable, host.Car().isNitrousOn, nitro.m_boostText.SceneObject.ActiveSelf, nitro.m_nosText.SceneObject.ActiveSelf));
+        Assert.True(host.StepUntil(() => nitro.m_Button.Interactable, 4.5f));
+        Assert.False(host.Car().isNitrousOn);
+    }
+
+    [Fact]
+    public void ABurnEndedThroughThePauseMenuStopsTheBoostLabelToo()
+    {
+        using var host = Race().Launch();
+        var nitro = Nitro();
+        var run = host.Run();
+        nitro.nosOn();
+        host.StepSeconds(1f);
+        Assert.True(host.Car().isNitrousOn);
+
+        // the burn's five seconds run out while the pause menu is up
+        run.pauseGame();
+        host.StepSeconds(6f);
+        run.processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+        Assert.True(host.StepUntil(() => run.m_IsGameRunning, 1f));
+        host.StepFrames(2);
+        Assert.False(host.Car().isNitrousOn);
+        Assert.True(nitro.m_Button!.Interactable);
+
+        // the four seconds of blinking left over stay dark: the label follows the burn
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            host.StepFrame();
+            Assert.False(nitro.m_boostText!.SceneObject.ActiveSelf, $"the boost label blinks {i} frames after the burn ended");
+        }
+    }
 }
