@@ -87,6 +87,7 @@ public static class DesktopProgram
         var keepAwake = new KeepAwake();
         string? f12Path = null;
         var shotSaved = true;
+        var present = new System.Diagnostics.Stopwatch();
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) && !tape.Over)
         {
             var dt = Raylib.GetFrameTime();
@@ -114,6 +115,7 @@ public static class DesktopProgram
             keepAwake.Follow(App.SleepTimeout);
             overlay.SimMs = host.Meter.LastSimMs;
             overlay.RenderMs = host.Meter.LastRenderMs;
+            overlay.PresentMs = host.Meter.LastPresentMs;
 
             if (f12Path != null)
             {
@@ -122,9 +124,18 @@ public static class DesktopProgram
             }
             var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) || tape.Over;
             if (last && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
-            Raylib.EndDrawing();
+            present.Restart();
+            Raylib.EndDrawing(); // swaps, and waits out the frame cap
+            host.Meter.AddPresent(present.Elapsed.TotalMilliseconds);
+            if (host.Meter.Frames == 1) LogFirstFrame();
         }
         return shotSaved ? 0 : 1;
+    }
+
+    private static void LogFirstFrame()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the program started");
     }
 
     private static void DrawPasses(Runtime rt)

@@ -74,7 +74,9 @@ public sealed class SceneList
         _pendingIndex = -1;
         ActiveIndex = i;
         LoadCount++;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         rt.ReplaceScene(_scenes[i].build);
+        Log.Info($"scene '{_scenes[i].name}' built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
     }
 }
 

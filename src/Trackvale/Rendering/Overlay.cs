@@ -5,13 +5,15 @@ using Trackvale.Engine;
 namespace Trackvale.Rendering;
 
 /// <summary>
-/// The last frame pass, on top of everything: the frame-time overlay (F3) with frame time, frames per second and
-/// simulation time, and short notices ("the camera picture could not be read") shown for a few seconds.
+/// The last frame pass, on top of everything: the frame-time overlay (F3) with the frame time over the last
+/// 120 frames (median, 95th and 99th percentile, worst), frames per second, and the last frame's simulation,
+/// drawing and present times, and short notices ("the camera picture could not be read") shown for a few seconds.
 /// </summary>
 public sealed class Overlay : IFramePass
 {
     private readonly List<(string text, double until)> _notices = new();
     private readonly double[] _frameMs = new double[120];
+    private readonly double[] _sorted = new double[120];
     private int _frameIndex, _frameCount;
 
     public int Order => FrameOrder.Passes.Overlays;
@@ -19,6 +21,8 @@ public sealed class Overlay : IFramePass
     /// <summary>Milliseconds the game logic took in the last frame (set by the program).</summary>
     public double SimMs { get; set; }
     public double RenderMs { get; set; }
+    /// <summary>Milliseconds the last frame spent in present (swap and frame cap).</summary>
+    public double PresentMs { get; set; }
 
     /// <summary>Shows <paramref name="text"/> at the bottom of the window for <paramref name="seconds"/> of real time.</summary>
     public void Notify(string text, double seconds = 5)
@@ -56,19 +60,23 @@ public sealed class Overlay : IFramePass
 
     private void DrawStats(Runtime runtime)
     {
-        double sum = 0, worst = 0;
-        for (var i = 0; i < _frameCount; i++) { sum += _frameMs[i]; worst = Math.Max(worst, _frameMs[i]); }
+        double sum = 0;
+        for (var i = 0; i < _frameCount; i++) sum += _frameMs[i];
         var avg = _frameCount > 0 ? sum / _frameCount : 0;
+        var n = _frameCount;
+        _frameMs.AsSpan(0, n).CopyTo(_sorted);
+        _sorted.AsSpan(0, n).Sort();
+        double At(double p) => n == 0 ? 0 : _sorted[Math.Clamp((int)Math.Ceiling(p * n) - 1, 0, n - 1)];
         var lines = new[]
         {
-            $"frame  {avg,6:0.00} ms  (worst {worst:0.0})",
+            $"frame  {At(0.5),6:0.00} ms  p95 {At(0.95):0.0}  p99 {At(0.99):0.0}  worst {At(1):0.0}",
             $"fps    {(avg > 0 ? 1000.0 / avg : 0),6:0.0}",
-            $"sim    {SimMs,6:0.00} ms   draw {RenderMs:0.00} ms",
+            $"sim    {SimMs,6:0.00} ms   draw {RenderMs:0.00} ms   present {PresentMs:0.00} ms",
             $"time   {runtime.GameTime,6:0.0} s   x{runtime.TimeScale:0.##}",
             $"scene  {runtime.Scenes.ActiveName}",
         };
         var font = Fonts.Get(FontStyle.Normal, 16);
-        Raylib.DrawRectangle(8, 8, 290, 12 + 20 * lines.Length, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(8, 8, 400, 12 + 20 * lines.Length, new Raylib_cs.Color(0, 0, 0, 170));
         for (var i = 0; i < lines.Length; i++)
             Raylib.DrawTextEx(font, lines[i], new Vector2(16, 14 + 20 * i), 16, 0, Raylib_cs.Color.RayWhite);
     }
