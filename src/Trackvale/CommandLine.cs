@@ -23,6 +23,9 @@ public sealed class Options
     public string? Report;
     public string? CameraImage;
     public string? Record, Replay;
+    public int? Msaa;
+    public float? RenderScale;
+    public int? FpsCap;
     public bool Help;
     public bool ShowVersion;
 
@@ -43,6 +46,9 @@ public sealed class Options
         ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
         ("--fullscreen", "start in fullscreen"),
         ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (no scene shows the camera yet)"),
+        ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
+        ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
+        ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
         ("--menus plain|toolkit", "which menu controller the race scenes carry (neither draws its menus yet)"),
         ("--help", "show this text"),
         ("--version", "show the version"),
@@ -137,6 +143,28 @@ public sealed class Options
                         break;
                     }
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--msaa":
+                    {
+                        var v = Value();
+                        o.Msaa = v switch { "0" => 0, "4" => 4, _ => throw new UsageException($"--msaa takes 0 or 4, not '{v}'") };
+                        break;
+                    }
+                case "--render-scale":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0.5f && s <= 1f))
+                            throw new UsageException($"--render-scale takes a number from 0.5 to 1, not '{v}'");
+                        o.RenderScale = s;
+                        break;
+                    }
+                case "--fps-cap":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
+                            throw new UsageException($"--fps-cap takes a whole number from 0 (no cap) to 1000, not '{v}'");
+                        o.FpsCap = n;
+                        break;
+                    }
                 case "--report": o.Report = PathValue("a file name"); break;
                 case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
                 case "--camera-image": o.CameraImage = PathValue("a file name"); break;

@@ -23,6 +23,12 @@ public class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--camera-image", " ")]
     [InlineData("--print-car-codes", "codes")]
+    [InlineData("--msaa", "2")]
+    [InlineData("--msaa", "on")]
+    [InlineData("--render-scale", "0.4")]
+    [InlineData("--render-scale", "NaN")]
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "many")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(string flag, string? value)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
@@ -79,9 +85,14 @@ public class CommandLineTests
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         foreach (var field in new[] { "frames", "game_seconds", "wall_seconds", "sim_ms_median", "sim_ms_p99", "render_ms_median",
-                     "alloc_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2", "scene", "score", "distance", "end", "errors" })
+                     "alloc_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2", "scene", "score", "distance", "end", "errors",
+                     "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "present_ms_median", "fps" })
             Assert.True(r.TryGetProperty(field, out _), $"report lacks {field}");
         Assert.Equal(150, r.GetProperty("frames").GetInt64());
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("present_ms_median").ValueKind);
+        Assert.True(r.GetProperty("fps").GetDouble() > 0);
+        Assert.True(r.GetProperty("frame_ms_median").GetDouble() <= r.GetProperty("frame_ms_p95").GetDouble());
+        Assert.True(r.GetProperty("frame_ms_p95").GetDouble() <= r.GetProperty("frame_ms_p99").GetDouble());
         Assert.Equal(2.5, r.GetProperty("game_seconds").GetDouble(), 2);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("render_ms_median").ValueKind);
         Assert.True(File.Exists(Path.Combine(dir, "trackvale.log")));

@@ -23,7 +23,8 @@ public class HelpTests
     [Fact]
     public void Every_option_that_help_offers_is_one_the_program_takes()
     {
-        var samples = new Dictionary<string, string> { ["--size"] = "800x600", ["--menus"] = "toolkit", ["--frames"] = "3", ["--seconds"] = "1", ["--seed"] = "7" };
+        var samples = new Dictionary<string, string> { ["--size"] = "800x600", ["--menus"] = "toolkit", ["--frames"] = "3", ["--seconds"] = "1", ["--seed"] = "7",
+            ["--msaa"] = "4", ["--render-scale"] = "0.75", ["--fps-cap"] = "0" };
         foreach (var (line, _) in Options.OptionLines)
         {
             var flag = line.Split(' ')[0];

@@ -37,6 +37,11 @@ public class WindowTests
         var json = File.ReadAllText(report);
         Assert.Contains("\"render_ms_median\": ", json);
         Assert.DoesNotContain("\"render_ms_median\": null", json);
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var r = doc.RootElement;
+        Assert.True(r.GetProperty("present_ms_median").GetDouble() >= 0);
+        Assert.True(r.GetProperty("fps").GetDouble() > 0);
+        Assert.True(r.GetProperty("frame_ms_median").GetDouble() > 0);
     }
 
     [WindowFact]
