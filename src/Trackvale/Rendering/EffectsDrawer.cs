@@ -9,7 +9,8 @@ namespace Trackvale.Rendering;
 /// Draws the effects of every camera whose culling mask holds their object's layer: line renderers as strips
 /// turned to face the camera, then smoke-like particle systems from the farthest to the nearest, each with its
 /// particles sorted back to front, then the additive ones (their order does not matter). Particles are soft round
-/// billboards; the depth test hides them behind the scene but they do not write depth. One draw per system
+/// billboards; the depth test hides them behind the scene but they do not write depth, and those wholly behind
+/// the camera are not sent at all. One draw per system
 /// (same texture, same blending) as long as it fits raylib's batch. Buffers grow to the largest need and are kept.
 /// </summary>
 public sealed class EffectsDrawer : IWorldDrawer
@@ -91,6 +92,7 @@ public sealed class EffectsDrawer : IWorldDrawer
             var i = _particleOrder[k];
             ref readonly var p = ref particles[i];
             if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            if (!view.Orthographic && _particleKeys[k] > p.Size) continue; // wholly behind the camera (keys sort with the order)
             var c = _worldPoints[i];
             var hr = view.Right * (p.Size * 0.5f);
             var hu = view.Up * (p.Size * 0.5f);

@@ -21,56 +21,76 @@ public interface IWorldDrawer
 
 /// <summary>
 /// Frame pass 0: the 3D scene. Every usable camera in depth order, each into its viewport rectangle after its
-/// clear (colour, sky gradient, depth only or nothing), drawing the renderers on the layers of its culling mask:
-/// opaque meshes first, then transparent meshes, sprites and 3D text from the farthest to the nearest, with
-/// the directional light, ambient and linear fog of <see cref="RenderSettings"/>.
+/// clear (colour, sky gradient, depth only or nothing), drawing what its <see cref="DrawList"/> keeps in the
+/// order it gives: solid opaque meshes with the program that never discards, nearest first, then opaque meshes
+/// with holes; then the sky gradient at the far plane, shaded only where nothing covers it; then transparent
+/// meshes, sprites and 3D text from the farthest to the nearest, with the directional light, ambient and linear
+/// fog of <see cref="RenderSettings"/>.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 {
     public int Order => FrameOrder.Passes.Scene;
 
-    private readonly Shader _shader;
+    /// <summary>Where the sky is drawn: just short of the far plane, in front of the cleared depth.</summary>
+    private const float SkyDepth = 0.99999f;
+
+    private readonly WorldProgram _opaque, _cutout;
+    private WorldProgram _program;
     private RlMaterial _material;
     private readonly RlTexture _white;
-    private readonly int _locUseModel, _locUv, _locLit, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locFogOn, _locFogColor, _locFogRange, _locView, _locDiffuse;
-    private readonly List<TransparentItem> _transparent = new(256);
+    private readonly DrawList _list = new();
     private readonly List<IWorldDrawer> _drawers = new();
-    private readonly Plane[] _frustum = new Plane[6];
     private readonly WorldBatch _batch;
     private readonly List<Camera> _cameras = new();
     private int _seenLoads = -1;
-
-    // uniform values last set, so unchanged ones are not sent again
-    private int _curLit = -1, _curFog = -1, _curUseModel = -1, _curCull = -1;
-    private Vector4 _curUv = new(float.NaN);
-    private Vector3 _curEmission = new(float.NaN);
+    private int _curCull = -1;
 
     public GpuResources Resources { get; } = new();
 
-    private struct TransparentItem
+    /// <summary>Meshes drawn with each program in the last frame (opaque, cut-out and blended), for tests and the overlay.</summary>
+    public (int opaque, int cutout) LastMeshDraws { get; private set; }
+    private int _opaqueDraws, _cutoutDraws;
+
+    /// <summary>One compiled variant of the world shader, its uniform locations and the values last sent to it.</summary>
+    private sealed class WorldProgram
     {
-        public Renderer Renderer;
-        public float Distance;
+        public readonly Shader Shader;
+        public readonly int UseModel, Uv, Lit, LightDir, LightColor, Ambient, Emission, FogOn, FogColor, FogRange, View, Diffuse;
+        public int CurLit = -1, CurFog = -1, CurUseModel = -1;
+        public Vector4 CurUv = new(float.NaN);
+        public Vector3 CurEmission = new(float.NaN);
+
+        public WorldProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
+            int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+            (UseModel, Uv, Lit, Emission, Diffuse, View) = (Loc("useModel"), Loc("uvTransform"), Loc("lit"), Loc("emission"), Loc("colDiffuse"), Loc("matView"));
+            (LightDir, LightColor, Ambient) = (Loc("lightDir"), Loc("lightColor"), Loc("ambient"));
+            (FogOn, FogColor, FogRange) = (Loc("fogOn"), Loc("fogColor"), Loc("fogRange"));
+        }
+
+        public void Forget()
+        {
+            CurLit = CurFog = CurUseModel = -1;
+            CurUv = new Vector4(float.NaN);
+            CurEmission = new Vector3(float.NaN);
+        }
+
+        public void SetLit(int v) { if (v != CurLit) { CurLit = v; Raylib.SetShaderValue(Shader, Lit, &v, ShaderUniformDataType.Int); } }
+        public void SetFog(int v) { if (v != CurFog) { CurFog = v; Raylib.SetShaderValue(Shader, FogOn, &v, ShaderUniformDataType.Int); } }
+        public void SetUseModel(int v) { if (v != CurUseModel) { CurUseModel = v; Raylib.SetShaderValue(Shader, UseModel, &v, ShaderUniformDataType.Int); } }
+        public void SetEmission(Vector3 v) { if (v != CurEmission) { CurEmission = v; Raylib.SetShaderValue(Shader, Emission, &v, ShaderUniformDataType.Vec3); } }
+        public void SetUv(Vector4 v) { if (v != CurUv) { CurUv = v; Raylib.SetShaderValue(Shader, Uv, &v, ShaderUniformDataType.Vec4); } }
     }
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
-        _locUseModel = Raylib.GetShaderLocation(_shader, "useModel");
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locLit = Raylib.GetShaderLocation(_shader, "lit");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locView = Raylib.GetShaderLocation(_shader, "matView");
-        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _opaque = new WorldProgram(Shaders.OpaqueFragment);
+        _cutout = new WorldProgram(Shaders.WorldFragment);
+        _program = _cutout;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _cutout.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _batch = new WorldBatch(this);
     }
@@ -84,6 +104,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             _seenLoads = runtime.Scenes.LoadCount;
             Resources.PruneUnused();
         }
+        _opaqueDraws = _cutoutDraws = 0;
         var cameras = _cameras;
         Camera.AllInDrawOrder(cameras);
         if (cameras.Count == 0)
@@ -92,6 +113,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             return;
         }
         foreach (var cam in cameras) DrawCamera(runtime, cam);
+        LastMeshDraws = (_opaqueDraws, _cutoutDraws);
     }
 
     /// <summary>The camera's viewport in window pixels, x and y from the bottom left.</summary>
@@ -118,9 +140,8 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
             case CameraClear.Sky:
+                // the gradient itself comes after the opaque surfaces, where they left the far plane showing
                 Raylib.ClearBackground(ToRl(RenderSettings.SkyBottom));
-                Raylib.DrawRectangleGradientV(x, sh - y - h, w, h, ToRl(RenderSettings.SkyTop), ToRl(RenderSettings.SkyBottom));
-                Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClear.Depth:
                 GlNative.ClearDepth();
@@ -129,64 +150,41 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        var t = cam.Transform;
-        var camPos = t.Position;
-        var camForward = t.Forward;
-        var ortho = cam.Orthographic;
-        var view = GlSpace.View(camPos, t.Forward, t.Up);
         var aspect = w / (float)h;
-        var near = MathF.Max(cam.NearClip, 1e-3f);
-        var far = MathF.Max(cam.FarClip, near + 1e-2f);
-        var projection = cam.Orthographic
-            ? GlSpace.Orthographic(cam.OrthographicSize, aspect, near, far)
-            : GlSpace.Perspective(cam.FieldOfView, aspect, near, far);
-        ExtractFrustum(GlSpace.Mirror * view * projection);
+        var (view, projection) = DrawList.Matrices(cam, aspect);
+        _list.Collect(runtime, cam, aspect);
 
         Rlgl.Viewport(x, y, w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Raylib.BeginShaderMode(_shader);
-        SetSceneUniforms(view);
+        SetSceneUniforms(_opaque, view);
+        SetSceneUniforms(_cutout, view);
+        Use(_opaque, always: true);
 
-        // opaque meshes straight away; the rest sorted
-        _transparent.Clear();
-        var mask = cam.CullingMask;
-        var all = Renderer.All;
-        for (var i = 0; i < all.Count; i++)
+        var opaque = _list.Opaque;
+        for (var i = 0; i < opaque.Count; i++)
         {
-            var r = all[i];
-            if (!r.Visible || r.SceneObject.Runtime != runtime || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (r is MeshRenderer mr)
-            {
-                var mesh = mr.Mesh;
-                if (mesh == null || mesh.TriangleCount == 0) continue;
-                var l2w = r.Transform.LocalToWorld;
-                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, l2w);
-                var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MaxScale(l2w);
-                if (!InFrustum(centre, radius)) continue;
-                if (mr.Material.Transparent) _transparent.Add(new TransparentItem { Renderer = r, Distance = SortDistance(centre, camPos, camForward, ortho) });
-                else DrawMesh(mr, l2w);
-            }
-            else if (r is SpriteRenderer or TextMesh)
-            {
-                var p = r.Transform.Position;
-                _transparent.Add(new TransparentItem { Renderer = r, Distance = SortDistance(p, camPos, camForward, ortho) });
-            }
+            var item = opaque[i];
+            Use(item.Shader == WorldShader.Opaque ? _opaque : _cutout);
+            DrawMesh((MeshRenderer)item.Renderer, item.LocalToWorld);
         }
+        Use(_cutout);
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(projection, view);
 
-        if (_transparent.Count > 0)
+        var transparent = _list.Transparent;
+        if (transparent.Count > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             var batching = false;
-            foreach (var item in _transparent)
+            for (var i = 0; i < transparent.Count; i++)
             {
+                var item = transparent[i];
                 if (item.Renderer is MeshRenderer mr)
                 {
                     if (batching) { Rlgl.DrawRenderBatchActive(); batching = false; }
-                    DrawMesh(mr, mr.Transform.LocalToWorld);
+                    DrawMesh(mr, item.LocalToWorld);
                     continue;
                 }
                 if (!batching) { BeginBatchMode(); batching = true; }
@@ -224,6 +222,49 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Binds a program for what follows (drawing what is batched for the one before).</summary>
+    private void Use(WorldProgram program, bool always = false)
+    {
+        if (!always && ReferenceEquals(program, _program)) return;
+        _program = program;
+        _material.Shader = program.Shader;
+        Raylib.BeginShaderMode(program.Shader);
+    }
+
+    /// <summary>
+    /// The sky's gradient over the whole viewport at the far plane, not writing depth: the depth test leaves it
+    /// only where no opaque surface was drawn.
+    /// </summary>
+    private void DrawSky(in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        QuadUniforms(fog: false);
+        var top = ToRl(RenderSettings.SkyTop);
+        var bottom = ToRl(RenderSettings.SkyBottom);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(0x0007); // quads
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(-1, -1, SkyDepth);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(1, -1, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(1, 1, SkyDepth);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(-1, 1, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
     private void DrawMesh(MeshRenderer mr, in Matrix4x4 localToWorld)
     {
         var m = mr.Material;
@@ -231,40 +272,50 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         var tex = m.MainTexture is { } mt ? Resources.Textures.Get(mt) : _white;
         _material.Maps[0].Texture = tex;
         _material.Maps[0].Color = ToRl(m.Color);
-        SetUseModel(1);
-        SetLit(m.Lit ? 1 : 0);
-        SetFog(m.Fogged && RenderSettings.Fog ? 1 : 0);
-        SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
-        SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        var p = _program;
+        p.SetUseModel(1);
+        p.SetLit(m.Lit ? 1 : 0);
+        p.SetFog(m.Fogged && RenderSettings.Fog ? 1 : 0);
+        p.SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        p.SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         SetCull(m.DoubleSided ? 0 : 1);
+        if (ReferenceEquals(p, _opaque)) _opaqueDraws++; else _cutoutDraws++;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(localToWorld)));
     }
 
     /// <summary>Uniforms for quads placed in the world: unlit, fogged, no model matrix, both faces drawn.</summary>
     internal void BeginBatchMode()
     {
-        SetUseModel(0);
-        SetLit(0);
-        SetFog(RenderSettings.Fog ? 1 : 0);
-        SetEmission(Vector3.Zero);
-        SetUv(new Vector4(1, 1, 0, 0));
+        Use(_cutout);
+        QuadUniforms(RenderSettings.Fog);
+    }
+
+    private void QuadUniforms(bool fog)
+    {
+        var p = _program;
+        p.SetUseModel(0);
+        p.SetLit(0);
+        p.SetFog(fog ? 1 : 0);
+        p.SetEmission(Vector3.Zero);
+        p.SetUv(new Vector4(1, 1, 0, 0));
         SetCull(0);
         var white = Vector4.One;
-        Raylib.SetShaderValue(_shader, _locDiffuse, &white, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.Diffuse, &white, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The colour fog fades to (black for light that is added, so far sparks fade out rather than glow grey).</summary>
     internal void SetFogColor(Color c)
     {
         var v = new Vector3(c.R, c.G, c.B);
-        Raylib.SetShaderValue(_shader, _locFogColor, &v, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_program.Shader, _program.FogColor, &v, ShaderUniformDataType.Vec3);
     }
 
     internal RlTexture TextureFor(Engine.Texture2D? t) => t != null ? Resources.Textures.Get(t) : _white;
 
-    private void SetSceneUniforms(in Matrix4x4 view)
+    private static void SetSceneUniforms(WorldProgram p, in Matrix4x4 view)
     {
-        Raylib.SetShaderValueMatrix(_shader, _locView, Matrix4x4.Transpose(view));
+        var shader = p.Shader;
+        Raylib.SetShaderValueMatrix(shader, p.View, Matrix4x4.Transpose(view));
         var light = Light.MainDirectional;
         var dir = light != null ? GlSpace.ToGl(Vector3.Normalize(light.Transform.Forward)) : new Vector3(0, -1, 0);
         var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
@@ -273,21 +324,13 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         var fc = RenderSettings.FogColor;
         var fogColor = new Vector3(fc.R, fc.G, fc.B);
         var fogRange = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
-        Raylib.SetShaderValue(_shader, _locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, &lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, &fogRange, ShaderUniformDataType.Vec2);
-        _curLit = _curFog = _curUseModel = _curCull = -1;
-        _curUv = new Vector4(float.NaN);
-        _curEmission = new Vector3(float.NaN);
+        Raylib.SetShaderValue(shader, p.LightDir, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.LightColor, &lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        p.Forget();
     }
-
-    private void SetLit(int v) { if (v != _curLit) { _curLit = v; Raylib.SetShaderValue(_shader, _locLit, &v, ShaderUniformDataType.Int); } }
-    private void SetFog(int v) { if (v != _curFog) { _curFog = v; Raylib.SetShaderValue(_shader, _locFogOn, &v, ShaderUniformDataType.Int); } }
-    private void SetUseModel(int v) { if (v != _curUseModel) { _curUseModel = v; Raylib.SetShaderValue(_shader, _locUseModel, &v, ShaderUniformDataType.Int); } }
-    private void SetEmission(Vector3 v) { if (v != _curEmission) { _curEmission = v; Raylib.SetShaderValue(_shader, _locEmission, &v, ShaderUniformDataType.Vec3); } }
-    private void SetUv(Vector4 v) { if (v != _curUv) { _curUv = v; Raylib.SetShaderValue(_shader, _locUv, &v, ShaderUniformDataType.Vec4); } }
 
     private void SetCull(int v)
     {
@@ -296,53 +339,12 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         if (v == 1) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>
-    /// How far back a see-through item lies, for drawing back to front: its depth along the view for an
-    /// orthographic camera (where a HUD plate beside the middle is no further away than the text on it),
-    /// and its squared distance for a perspective one.
-    /// </summary>
-    private static float SortDistance(Vector3 p, Vector3 camPos, Vector3 camForward, bool orthographic)
-    {
-        if (!orthographic) return Vector3.DistanceSquared(p, camPos);
-        var depth = Vector3.Dot(p - camPos, camForward);
-        return depth * MathF.Abs(depth);
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-    }
-
-    // planes of a row-vector view-projection matrix, normals pointing inside
-    private void ExtractFrustum(in Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _frustum[0] = Plane.Normalize(new Plane(c4 + c1));
-        _frustum[1] = Plane.Normalize(new Plane(c4 - c1));
-        _frustum[2] = Plane.Normalize(new Plane(c4 + c2));
-        _frustum[3] = Plane.Normalize(new Plane(c4 - c2));
-        _frustum[4] = Plane.Normalize(new Plane(c4 + c3));
-        _frustum[5] = Plane.Normalize(new Plane(c4 - c3));
-    }
-
-    private bool InFrustum(Vector3 centre, float radius)
-    {
-        for (var i = 0; i < 6; i++)
-            if (Plane.DotCoordinate(_frustum[i], centre) < -radius) return false;
-        return true;
-    }
-
     public static RlColor ToRl(Color c) => new(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), GpuResources.ToByte(c.A));
 
     public void Dispose()
     {
         Resources.Dispose();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_opaque.Shader);
+        Raylib.UnloadShader(_cutout.Shader);
     }
 }

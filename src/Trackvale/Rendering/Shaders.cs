@@ -1,8 +1,16 @@
 namespace Trackvale.Rendering;
 
-/// <summary>The one shader the world is drawn with: lit or unlit, textured, vertex-coloured, with linear fog.</summary>
+/// <summary>
+/// The shader the world is drawn with: lit or unlit, textured, vertex-coloured, with linear fog. Its fragment
+/// program comes in two kinds: <see cref="WorldFragment"/> discards pixels without alpha (surfaces with holes,
+/// and everything blended), <see cref="OpaqueFragment"/> never discards, so the depth test can reject hidden
+/// pixels of solid surfaces before they are shaded.
+/// </summary>
 public static class Shaders
 {
+    /// <summary>Pixels with less alpha than this are discarded by <see cref="WorldFragment"/>.</summary>
+    public const float CutoutAlpha = 0.004f;
+
     public const string WorldVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -33,7 +41,16 @@ public static class Shaders
         }
         """;
 
-    public const string WorldFragment = """
+    /// <summary>The fragment program for surfaces with holes and blended ones: pixels without alpha are discarded.</summary>
+    public const string WorldFragment = FragmentTop + """
+            if (c.a < 0.004) discard;
+
+        """ + FragmentShading;
+
+    /// <summary>The fragment program for solid surfaces: nothing is discarded.</summary>
+    public const string OpaqueFragment = FragmentTop + FragmentShading;
+
+    private const string FragmentTop = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -53,7 +70,10 @@ public static class Shaders
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (c.a < 0.004) discard;
+
+        """;
+
+    private const string FragmentShading = """
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);

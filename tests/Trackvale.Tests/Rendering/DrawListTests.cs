@@ -1,0 +1,164 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Rendering;
+using Camera = Trackvale.Engine.Camera;
+using Color = Trackvale.Engine.Color;
+using Material = Trackvale.Engine.Material;
+
+namespace Trackvale.Tests.Rendering;
+
+/// <summary>What a camera draws and in which order, worked out headless from a small scene.</summary>
+public class DrawListTests
+{
+    private static readonly Mesh Cube = new MeshBuilder().Box(default, Vector3.One, Color.White).Build("cube");
+
+    /// <summary>A camera at the origin looking along +z, with the given fog end (none when null), and <paramref name="build"/> adding the rest.</summary>
+    private static (HeadlessHost host, Camera camera) Scene(float? fogEnd, Action build)
+    {
+        var host = new HeadlessHost(s => s.Register("fixture", () =>
+        {
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent(new Camera { FieldOfView = 60f, FarClip = 1000f });
+            RenderSettings.Fog = fogEnd != null;
+            RenderSettings.FogStartDistance = 10f;
+            RenderSettings.FogEndDistance = fogEnd ?? 100f;
+            build();
+        }));
+        host.LoadScene("fixture");
+        return (host, Camera.Main!);
+    }
+
+    private static MeshRenderer Box(string name, Vector3 at, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var r = new MeshRenderer(Cube, material);
+        o.AddComponent(r);
+        return r;
+    }
+
+    private static string[] Names(List<DrawItem> items) => items.Select(i => i.Renderer.SceneObject.Name).ToArray();
+
+    [Fact]
+    public void Opaque_meshes_come_nearest_first_and_see_through_ones_farthest_first()
+    {
+        var (host, cam) = Scene(null, () =>
+        {
+            Box("far", new Vector3(0, 0, 40), new Material(Color.White));
+            Box("near", new Vector3(0, 0, 5), new Material(Color.White));
+            Box("middle", new Vector3(1, 0, 20), new Material(Color.White));
+            Box("glass near", new Vector3(0, 1, 6), new Material(new Color(1, 1, 1, 0.5f)) { Transparent = true });
+            Box("glass far", new Vector3(0, 1, 30), new Material(new Color(1, 1, 1, 0.5f)) { Transparent = true });
+            var sprite = new SceneObject("sign");
+            sprite.Transform.Position = new Vector3(0, 2, 15);
+            sprite.AddComponent(new SpriteRenderer());
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 16f / 9f);
+            Assert.Equal(["near", "middle", "far"], Names(list.Opaque));
+            Assert.Equal(["glass far", "sign", "glass near"], Names(list.Transparent));
+        }
+    }
+
+    public static TheoryData<string, Func<Material>, WorldShader> Materials => new()
+    {
+        { "plain colour", () => new Material(Color.White), WorldShader.Opaque },
+        { "solid texture", () => new Material(Color.White, Texture2D.Checker(8, 2, Color.White, Color.Black)), WorldShader.Opaque },
+        { "half-clear texture", () => new Material(Color.White, Texture2D.Solid(new Color(1, 1, 1, 0.5f))), WorldShader.Opaque },
+        { "texture with clear texels", () => new Material(Color.White, Texture2D.SoftDot(16)), WorldShader.Cutout },
+        { "colour without alpha", () => new Material(new Color(1, 1, 1, 0f)), WorldShader.Cutout },
+    };
+
+    [Theory]
+    [MemberData(nameof(Materials))]
+    public void Solid_materials_draw_with_the_program_that_never_discards_and_holed_ones_with_the_cut_out_one(string what, Func<Material> material, WorldShader expected)
+    {
+        Assert.Equal(expected, DrawList.ShaderFor(material()));
+        _ = what;
+    }
+
+    [Fact]
+    public void A_texture_given_holes_after_its_first_use_is_drawn_cut_out_from_then_on()
+    {
+        var tex = Texture2D.Solid(Color.White);
+        var m = new Material(Color.White, tex);
+        Assert.Equal(WorldShader.Opaque, DrawList.ShaderFor(m));
+        tex.SetPixel(0, 0, Color.Clear);
+        tex.Apply();
+        Assert.Equal(WorldShader.Cutout, DrawList.ShaderFor(m));
+    }
+
+    [Fact]
+    public void Solid_opaque_meshes_are_drawn_before_holed_ones_each_nearest_first_and_the_programs_match_the_shaders()
+    {
+        var holed = Texture2D.SoftDot(16);
+        var (host, cam) = Scene(null, () =>
+        {
+            Box("leaves near", new Vector3(0, 0, 4), new Material(Color.White, holed));
+            Box("wall far", new Vector3(0, 0, 30), new Material(Color.White));
+            Box("leaves far", new Vector3(0, 0, 25), new Material(Color.White, holed));
+            Box("wall near", new Vector3(0, 0, 8), new Material(Color.White));
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 1f);
+            Assert.Equal(["wall near", "wall far", "leaves near", "leaves far"], Names(list.Opaque));
+            Assert.Equal([WorldShader.Opaque, WorldShader.Opaque, WorldShader.Cutout, WorldShader.Cutout], list.Opaque.Select(i => i.Shader));
+        }
+    }
+
+    public static TheoryData<string, Vector3, float?, bool> Places => new()
+    {
+        { "ahead", new Vector3(0, 0, 20), null, true },
+        { "behind the camera", new Vector3(0, 0, -20), null, false },
+        { "just behind, reaching into the view", new Vector3(0, 0, -0.2f), null, true },
+        { "off to the side", new Vector3(200, 0, 20), null, false },
+        { "beyond the fog", new Vector3(0, 0, 130), 100f, false },
+        { "straddling the fog's end", new Vector3(0, 0, 100.4f), 100f, true },
+        { "far but no fog", new Vector3(0, 0, 130), null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void What_lies_behind_the_camera_outside_its_view_or_wholly_beyond_the_fog_is_not_drawn(string what, Vector3 at, float? fogEnd, bool drawn)
+    {
+        var (host, cam) = Scene(fogEnd, () =>
+        {
+            Box("box", at, new Material(Color.White));
+            var sprite = new SceneObject("sprite");
+            sprite.Transform.Position = at;
+            sprite.AddComponent(new SpriteRenderer());
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 16f / 9f);
+            Assert.True(drawn == (list.Opaque.Count == 1), $"{what}: the box is {(drawn ? "not " : "")}drawn");
+            Assert.True(drawn == (list.Transparent.Count == 1), $"{what}: the sprite is {(drawn ? "not " : "")}drawn");
+            Assert.Equal(drawn ? 0 : 2, list.Culled);
+        }
+    }
+
+    [Fact]
+    public void A_material_the_fog_does_not_touch_is_drawn_beyond_the_fog()
+    {
+        var (host, cam) = Scene(100f, () => Box("lamp", new Vector3(0, 0, 300), new Material(Color.White) { Fogged = false }));
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 1f);
+            Assert.Single(list.Opaque);
+        }
+    }
+
+    [Fact]
+    public void The_fragment_programs_differ_only_in_the_discard()
+    {
+        Assert.DoesNotContain("discard", Shaders.OpaqueFragment);
+        Assert.Contains("discard", Shaders.WorldFragment);
+        Assert.Equal(Shaders.OpaqueFragment, Shaders.WorldFragment.Replace("    if (c.a < 0.004) discard;\n", ""));
+    }
+}
