@@ -41,6 +41,29 @@ public class RunFilesTests
         Assert.False(Directory.Exists(Path.Combine(dir, "missing")), "a missing folder was made");
     }
 
+    [InlineData("ro/report.json", "the folder '{dir}/ro' cannot be written to")]
+    [InlineData("ro-report.json", "the file cannot be written (read-only)")]
+    [NotAsRootTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_folder_or_file_stops_the_run_before_it_starts(string name, string why)
+    {
+        var dir = TempDir();
+        var folder = Directory.CreateDirectory(Path.Combine(dir, "ro")).FullName;
+        var file = Path.Combine(dir, "ro-report.json");
+        File.WriteAllText(file, "kept");
+        File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var report = Path.Combine(dir, name);
+            var (code, err) = RunMain(["--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report]);
+            Assert.Equal(2, code);
+            Assert.Equal($"trackvale: --report '{report}': {why.Replace("{dir}", dir)}", err.Trim());
+            Assert.Equal("kept", File.ReadAllText(file));
+        }
+        finally { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
     [Fact]
     public void A_good_report_path_is_tried_without_leaving_anything_and_written_at_the_end()
     {
@@ -81,5 +104,15 @@ public class RunFilesTests
         Directory.CreateDirectory(Path.Combine(dir, "taken"));
         Testing.TestFolder.MakeFifo(Path.Combine(dir, "fifo"));
         return dir;
+    }
+}
+
+/// <summary>A table of tests of what an ordinary user may not write: root may write anywhere, so there they are skipped with the reason.</summary>
+public sealed class NotAsRootTheoryAttribute : TheoryAttribute
+{
+    public NotAsRootTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "the read-only modes tried here are Unix file modes";
+        else if (Environment.IsPrivilegedProcess) Skip = "running as root, who may write into read-only folders and files";
     }
 }
