@@ -254,4 +254,29 @@ public class SoundManagerTests
         host.PhysicsSteps(2);
         Assert.Equal(!host.Car().isInAir(), sounds.bPlayFootsteps);
     }
+
+    [Fact]
+    public void LosingTheWindowPausesTheRunSilencesEverythingAndTheMusicComesBackWithTheWindow()
+    {
+        using var host = Race().Launch();
+        var sounds = Sounds();
+        var audio = host.Runtime.System<AudioSystem>();
+        host.PhysicsSteps(5);
+        Assert.True(sounds.isPlaying(EnemySounds.Siren));
+
+        host.Runtime.NotifyApplicationPause(true);
+        host.StepFrames(3);
+        Assert.False(host.Run().m_IsGameRunning);
+        Assert.False(sounds.isPlaying(EnemySounds.Siren));
+        Assert.False(sounds.isPlaying(CharacterSounds.Footsteps));
+        var music = Assert.Single(audio.Voices.ToArray(), v => v.Source == sounds.asMusic[0]);
+        Assert.True(music.Paused, "the music is held while the window is away");
+        Assert.All(audio.Voices.ToArray(), v => Assert.True(v.Paused));
+
+        host.Runtime.NotifyApplicationPause(false);
+        host.StepFrames(3);
+        music = Assert.Single(audio.Voices.ToArray(), v => v.Source == sounds.asMusic[0]);
+        Assert.False(music.Paused);
+        Assert.Equal(InGameScriptCS.PauseStatus.Paused, host.Run().iPauseStatus); // the run waits in its pause
+    }
 }
