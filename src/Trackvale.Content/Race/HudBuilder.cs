@@ -31,8 +31,8 @@ public static class HudBuilder
     public static void BuildPlain(Transform main, Transform group)
     {
         main.SceneObject.AddBehaviour<HUDControllerCS>();
-        Counter(group, "HUDScoreGroup", "HUD_Score", "SCORE", wideY: -31f, tallY: -22f, coin: false);
-        Counter(group, "HUDCurrencyGroup", "HUD_Currency", "COINS", wideY: -43f, tallY: -34f, coin: true);
+        Counter(group, "HUDScoreGroup", "HUD_Score", "SCORE", wideY: -31f, tallY: -32f, coin: false);
+        Counter(group, "HUDCurrencyGroup", "HUD_Currency", "COINS", wideY: -43f, tallY: -44f, coin: true);
         DistanceNotifier(group);
         MissionNotifier(group);
         PowerupMeter(main);
@@ -86,17 +86,20 @@ public static class HudBuilder
 
     /// <summary>Mission notice plate: it hangs below its object, which drops from above the screen.</summary>
     public static readonly Vector2 NoticeSize = new(54f, 13f);
+    /// <summary>How far below its object the plate hangs: clear of the lamps and the buttons beside them at the top.</summary>
+    public const float NoticeDrop = 9f;
 
     private static void MissionNotifier(Transform group)
     {
         var o = new SceneObject("MissionNotifier", group);
         // in front of everything else on the HUD, the lamps included
         o.Transform.LocalPosition = new Vector3(0f, HUDControllerCS.NoticeHiddenY, -8f);
-        Sprite(o.Transform, "Plate", new Vector3(0f, -NoticeSize.Y * 0.5f - 1f, 0.5f), NoticeSize, RaceTextures.HudPlate(NoticeSize.X, NoticeSize.Y),
+        var centre = new Vector3(0f, -NoticeSize.Y * 0.5f - NoticeDrop, 0f);
+        Sprite(o.Transform, "Plate", centre + new Vector3(0f, 0f, 0.5f), NoticeSize, RaceTextures.HudPlate(NoticeSize.X, NoticeSize.Y),
             new Color(0.06f, 0.08f, 0.14f, 0.88f));
-        Sprite(o.Transform, "Rim", new Vector3(0f, -NoticeSize.Y * 0.5f - 1f, 0.6f), NoticeSize + new Vector2(1f, 1f),
+        Sprite(o.Transform, "Rim", centre + new Vector3(0f, 0f, 0.6f), NoticeSize + new Vector2(1f, 1f),
             RaceTextures.HudPlate(NoticeSize.X + 1f, NoticeSize.Y + 1f), Gold);
-        var text = RayMenu.Text(o.Transform, "Text_MissionDescription", "", new Vector3(0f, -NoticeSize.Y * 0.5f - 1f, 0f), 3.4f, Color.White);
+        var text = RayMenu.Text(o.Transform, "Text_MissionDescription", "", centre, 3.4f, Color.White);
         text.OutlineColor = Outline;
         text.LineSpacing = 1.15f;
     }
@@ -135,6 +138,10 @@ public static class HudBuilder
 
     // ---- the toolkit HUD (labels) ----
 
+    /// <summary>The toolkit mission notice's plate and where its middle stands from the middle of the screen.</summary>
+    public static readonly Vector2 ToolkitNoticeSize = new(400f, 110f);
+    public const float ToolkitNoticeX = -110f;
+
     /// <summary>Builds "Camera/Anchor/HUDGroup" under the toolkit root, with the HUD on it.</summary>
     public static void BuildToolkit(UiRoot root)
     {
@@ -151,14 +158,14 @@ public static class HudBuilder
         Outlined(number, Gold);
         number.Wrap = false;
 
+        // between the race's score lines (top left) and the pause button beside the lamps
         var drop = WidgetFactory.Add<Image>(group.Transform, "MissionNotifier", AnchorPreset.Top, Vector2.Zero);
-        drop.Place(AnchorPreset.Top, new Vector2(620f, 120f), new Vector2(0f, NGUIHUDScript.NoticeHiddenY), new Vector2(0.5f, 1f));
-        drop.Sprite = RaceTextures.HudPlate(620f, 120f);
+        drop.Place(AnchorPreset.Top, ToolkitNoticeSize, new Vector2(ToolkitNoticeX, NGUIHUDScript.NoticeHiddenY), new Vector2(0.5f, 1f));
+        drop.Sprite = RaceTextures.HudPlate(ToolkitNoticeSize.X, ToolkitNoticeSize.Y);
         drop.Color = new Color(0.05f, 0.07f, 0.12f, 1f);
         drop.BorderWidth = 0f;
         drop.RaycastTarget = false;
-        TallLayout(drop, 1.4f, new Vector2(0f, NGUIHUDScript.NoticeHiddenY));
-        var text = WidgetFactory.Label(drop.Transform, "Text_MissionDescription", "", 34f, new Vector2(600f, 110f));
+        var text = WidgetFactory.Label(drop.Transform, "Text_MissionDescription", "", 32f, ToolkitNoticeSize - new Vector2(16f, 10f));
         Outlined(text, Color.White);
         text.LineSpacing = 1.1f;
 
