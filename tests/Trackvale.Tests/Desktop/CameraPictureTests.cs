@@ -72,10 +72,14 @@ public class CameraPictureTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("text", "it is not a PNG or JPEG picture")]
     [InlineData("truncated", "the picture data is damaged or of an unsupported kind")]
+    [InlineData("fifo", "it is not a regular file (a device, a pipe or a socket)")] // dropped on the window: read without waiting
+    [InlineData("folder", "it is a folder")]
     public void Unreadable_pictures_give_a_reason_and_leave_the_camera_as_it_was(string kind, string reason)
     {
         var dir = WindowRun.TempDir();
         var path = Path.Combine(dir, kind + ".png");
+        if (kind == "fifo") Testing.TestFolder.MakeFifo(path);
+        if (kind == "folder") Directory.CreateDirectory(path);
         if (kind == "text") File.WriteAllText(path, "not a picture");
         if (kind == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(WritePng(16, 16, (x, y) => Engine.Color.Green))[..40]);
         Assert.False(PictureDecoder.TryLoadFile(path, out _, out _, out _, out var error));
