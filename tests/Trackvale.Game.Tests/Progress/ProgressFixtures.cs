@@ -30,7 +30,7 @@ internal static class ProgressFixtures
         MenuSystem menus = MenuSystem.Plain, Action<HeadlessHost>? before = null)
     {
         GameContent.Initialize();
-        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(RunFixtures.Straight, menus: menus)), dataDir);
+        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(StraightRoad.Solid, menus: menus)), dataDir);
         host.LoadScene("race");
         var player = SceneObject.Find("Player")!;
         if (missions != null) player.GetRequired<MissionsControllerCS>().listResource = missions;

@@ -8,7 +8,7 @@ namespace Trackvale.Game.Tests.Race;
 
 public class SceneEffectsTests
 {
-    private static HeadlessHost Race() => RunFixtures.Race(theme: RunFixtures.StraightWithMusic);
+    private static HeadlessHost Race() => RunFixtures.Race(theme: StraightRoad.SolidWithMusic);
 
     private static HideObject Panel(string name, float seconds)
     {

@@ -1,8 +1,6 @@
 using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
-using Trackvale.Game.Tests.Run;
-using Trackvale.Game.Tests.Track;
 
 namespace Trackvale.Game.Tests.Race;
 
@@ -27,7 +25,7 @@ internal static class TrafficFixtures
         {
             Name = "Traffic ring",
             Palette = new TrackPalette(),
-            Patches = TrackFixtures.StraightPatches,
+            Patches = StraightRoad.Bare,
             Elements = elements ?? Elements(),
         };
         return TrackFixtures.RingHost(theme);
@@ -37,7 +35,7 @@ internal static class TrafficFixtures
     {
         Name = "Test Traffic",
         Palette = new TrackPalette(),
-        Patches = RunFixtures.Straight.Patches,
+        Patches = StraightRoad.Solid.Patches,
         Elements = Elements(carFrequency: 3),
     };
 

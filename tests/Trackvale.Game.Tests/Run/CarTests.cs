@@ -172,7 +172,7 @@ public class CarTests
         car.m_MinutesToPlay = 2f / 60f;
         Assert.True(host.StepUntil(() => car.m_WaitFinishLine, 5f));
         var ring = SceneObject.Find("Player")!.GetRequired<PatchesRandomizerCS>();
-        Assert.Equal(0f, car.m_FinishPosition % RunFixtures.PatchLength, 1);
+        Assert.Equal(0f, car.m_FinishPosition % StraightRoad.PatchLength, 1);
         Assert.NotNull(SceneObject.Find("FinishLine"));
         Assert.True(host.StepUntil(() => car.m_GameIsOver, 20f));
         Assert.True(car.Transform.Position.X >= car.m_FinishPosition);

@@ -6,7 +6,7 @@ namespace Trackvale.Game.Tests.Run;
 
 public class SoundManagerTests
 {
-    private static HeadlessHost Race() => RunFixtures.Race(theme: RunFixtures.StraightWithMusic);
+    private static HeadlessHost Race() => RunFixtures.Race(theme: StraightRoad.SolidWithMusic);
 
     private static SoundManagerCS Sounds() => SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>();
 

@@ -57,8 +57,8 @@ public class CheckPointsMainTests
     [InlineData(-300f, -1f)]    // toward -z: negative
     public void Signed_heading_of_a_patch_follows_the_turn(float endZ, float sign)
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("headings",
-            Bent(endZ), TrackFixtures.StraightPatches[1], TrackFixtures.StraightPatches[2]));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("headings",
+            Bent(endZ), StraightRoad.Bare[1], StraightRoad.Bare[2]));
         var paths = host.Paths();
         paths.getWSPointBasedOnPercent(0, 0.5f);
         Assert.Equal(sign, MathF.Sign(MathF.Round(paths.WaypointAngle, 2)));
@@ -90,7 +90,7 @@ public class CheckPointsMainTests
     [Fact]
     public void Near_parameter_0_the_heading_is_that_of_the_first_stretch()
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("start", Bent(300f), TrackFixtures.StraightPatches[1], TrackFixtures.StraightPatches[2]));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("start", Bent(300f), StraightRoad.Bare[1], StraightRoad.Bare[2]));
         var paths = host.Paths();
         var start = paths.getWSPointBasedOnPercent(0, 0f);
         Assert.Equal(host.Ring().m_PatchesPrefabs[0].m_CPPositions![1], start);
@@ -100,7 +100,7 @@ public class CheckPointsMainTests
     [Fact]
     public void A_moved_patch_shifts_its_points_by_the_move_and_keeps_its_length()
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("move", Bent(300f), TrackFixtures.StraightPatches[1], TrackFixtures.StraightPatches[2]));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("move", Bent(300f), StraightRoad.Bare[1], StraightRoad.Bare[2]));
         var ring = host.Ring();
         var paths = host.Paths();
         host.StepSeconds(1f); // all three loaded
@@ -126,7 +126,7 @@ public class CheckPointsMainTests
     [Fact]
     public void The_look_ahead_sets_midpoint_direction_and_angle_and_returns_the_distance_into_the_patch()
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("ahead", TrackFixtures.StraightPatches));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("ahead", StraightRoad.Bare));
         var paths = host.Paths();
         var ring = host.Ring();
         var d = paths.SetNextMidPointandRotation(1, 3000f + 750f, 12f);
@@ -144,7 +144,7 @@ public class CheckPointsMainTests
     [Fact]
     public void A_patch_without_a_path_carrier_logs_and_keeps_the_slot_without_a_path()
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("carrierless", TrackFixtures.StraightPatches));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("carrierless", StraightRoad.Bare));
         var ring = host.Ring();
         var paths = host.Paths();
         var entry = ring.m_PatchesPrefabs[2];
@@ -162,7 +162,7 @@ public class CheckPointsMainTests
     [Fact]
     public void A_slot_without_an_instance_is_skipped_quietly()
     {
-        using var host = TrackFixtures.RingHost(TrackFixtures.Theme("quiet", TrackFixtures.StraightPatches));
+        using var host = TrackFixtures.RingHost(StraightRoad.Track("quiet", StraightRoad.Bare));
         using var log = Log.Capture();
         host.Paths().SetPathData(3);
         Assert.Null(host.Ring().m_PatchesPrefabs[3].m_CPPositions);

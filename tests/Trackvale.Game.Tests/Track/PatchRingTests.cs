@@ -6,7 +6,7 @@ namespace Trackvale.Game.Tests.Track;
 public class PatchRingTests
 {
     private static HeadlessHost FourSlots(bool stepFirstFrame = true, float frameTime = 1f / 60f) =>
-        TrackFixtures.RingHost(TrackFixtures.Theme("four", TrackFixtures.StraightPatches), stepFirstFrame, frameTime);
+        TrackFixtures.RingHost(StraightRoad.Track("four", StraightRoad.Bare), stepFirstFrame, frameTime);
 
     private static float[] Starts(PatchesRandomizerCS ring) =>
         Enumerable.Range(0, ring.m_PatchesPrefabs.Length).Select(ring.GetStartAbsPositionX).ToArray();

@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Track;
+namespace Trackvale.Content.Tests.Tracks;
 
 public class EuroCityTests
 {

@@ -3,40 +3,15 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Run;
+namespace Trackvale.Testing;
 
-/// <summary>Race scenes on a plain straight road: four patches 3000 long with solid ground on the road layer.</summary>
+/// <summary>Race scenes on the straight road (<see cref="StraightRoad.Solid"/>) and the run's parts in them.</summary>
 internal static class RunFixtures
 {
-    public const float PatchLength = 3000f;
-
-    public static readonly TrackTheme Straight = new()
-    {
-        Name = "Test Straight",
-        Palette = new TrackPalette(),
-        Patches = [Patch("Road A"), Patch("Road B"), Patch("Road C"), Patch("Road D")],
-    };
-
-    /// <summary>The same road with the menus' music playing.</summary>
-    public static readonly TrackTheme StraightWithMusic = new()
-    {
-        Name = "Test Straight With Music",
-        Palette = new TrackPalette(),
-        Patches = Straight.Patches,
-        Music = MusicTheme.Menu,
-    };
-
-    private static Template Patch(string name) =>
-        PatchTemplates.Create(name, [new(0, 0, 0), new(PatchLength / 2, 0, 0), new(PatchLength, 0, 0)], (root, _) =>
-        {
-            var ground = new SceneObject("Ground", root.Transform, RaceLayers.Ground);
-            ground.AddComponent(new BoxCollider { Center = new Vector3(PatchLength / 2, -1f, 0f), Size = new Vector3(PatchLength, 2f, 120f) });
-        });
-
     /// <summary>The race scene on the straight road, started (one frame stepped), not launched.</summary>
     public static HeadlessHost Race(PlayerCarKind car = PlayerCarKind.Plain, Action<HeadlessHost>? before = null, TrackTheme? theme = null)
     {
-        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme ?? Straight, car)));
+        var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme ?? StraightRoad.Solid, car)));
         before?.Invoke(host);
         host.LoadScene("race");
         host.StepFrame();

@@ -1,7 +1,7 @@
 using Trackvale.Content;
 using Trackvale.Engine;
 
-namespace Trackvale.Game.Tests.Run;
+namespace Trackvale.Content.Tests.Race;
 
 public class RaceTextureTests
 {

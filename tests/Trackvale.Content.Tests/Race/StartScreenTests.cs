@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Run;
+namespace Trackvale.Content.Tests.Race;
 
 /// <summary>What a player sees of Euro City before and just after the start: the road behind the line, the hint, the lamps, the shadow.</summary>
 public class StartScreenTests

@@ -1,7 +1,7 @@
 using Trackvale.Content;
 using Trackvale.Engine;
 
-namespace Trackvale.Tests.Audio;
+namespace Trackvale.Content.Tests.Audio;
 
 public class SoundBankTests
 {

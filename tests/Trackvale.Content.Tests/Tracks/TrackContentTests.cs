@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Track;
+namespace Trackvale.Content.Tests.Tracks;
 
 public class TrackContentTests
 {
@@ -61,7 +61,7 @@ public class TrackContentTests
     public void A_bad_patch_template_is_reported_by_name(string template, string problem)
     {
         using var host = new HeadlessHost();
-        var theme = TrackFixtures.Theme("Bad Town", TrackFixtures.StraightPatches[0], ByName(template), TrackFixtures.StraightPatches[1]);
+        var theme = StraightRoad.Track("Bad Town", StraightRoad.Bare[0], ByName(template), StraightRoad.Bare[1]);
         var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(theme));
         Assert.Contains($"'{template}'", e.Message);
         Assert.Contains("'Bad Town'", e.Message);
@@ -72,7 +72,7 @@ public class TrackContentTests
     public void A_road_of_fewer_than_three_patches_is_refused()
     {
         using var host = new HeadlessHost();
-        var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(TrackFixtures.Theme("Short", TrackFixtures.StraightPatches[..2])));
+        var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(StraightRoad.Track("Short", StraightRoad.Bare[..2])));
         Assert.Contains("at least 3", e.Message);
     }
 
@@ -87,7 +87,7 @@ public class TrackContentTests
     public void Installing_a_bad_track_fails_the_scene_build_and_names_the_template()
     {
         using var host = new HeadlessHost(scenes => scenes.Register("bad race", () =>
-            TrackInstaller.Install(new SceneObject("Player"), TrackFixtures.Theme("Bad Town", TrackFixtures.StraightPatches[0], NoCarrier, TrackFixtures.StraightPatches[1]))));
+            TrackInstaller.Install(new SceneObject("Player"), StraightRoad.Track("Bad Town", StraightRoad.Bare[0], NoCarrier, StraightRoad.Bare[1]))));
         using var log = Log.Capture();
         host.LoadScene("bad race");
         Assert.True(log.Contains("'No Carrier'", LogLevel.Error));
@@ -98,7 +98,7 @@ public class TrackContentTests
     public void Validation_copies_do_not_stay_in_the_scene()
     {
         using var host = new HeadlessHost();
-        TrackContent.Validate(TrackFixtures.Theme("Copies", TrackFixtures.StraightPatches));
+        TrackContent.Validate(StraightRoad.Track("Copies", StraightRoad.Bare));
         Assert.Null(SceneObject.Find("Straight A"));
         host.StepFrame();
         Assert.Equal(0, host.Runtime.ObjectCount);

@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Run;
+namespace Trackvale.Content.Tests.Race;
 
 /// <summary>The autopilot driving Euro City through the player's own inputs.</summary>
 public class AutopilotTests

@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Track;
+namespace Trackvale.Content.Tests.Tracks;
 
 /// <summary>A track as one theme of data: the build list, its music, its roadside, its traffic paint and its loading picture.</summary>
 public class TrackThemeTests

@@ -3,27 +3,11 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 
-namespace Trackvale.Game.Tests.Track;
+namespace Trackvale.Testing;
 
-/// <summary>Small tracks for the patch ring and path tests: bare straight patches, no road or props.</summary>
+/// <summary>Hosts for the patch ring and path tests: a track installed on a bare "Player", and a lone path carrier.</summary>
 internal static class TrackFixtures
 {
-    public const float PatchLength = 3000f;
-
-    /// <summary>Four straight patches 3000 long, shared so each stored path is computed once per test run.</summary>
-    public static readonly Template[] StraightPatches =
-        [Straight("Straight A"), Straight("Straight B"), Straight("Straight C"), Straight("Straight D")];
-
-    public static Template Straight(string name) =>
-        PatchTemplates.Create(name, [new(0, 0, 0), new(PatchLength / 2, 0, 0), new(PatchLength, 0, 0)]);
-
-    public static TrackTheme Theme(string name, params Template[] patches) => new()
-    {
-        Name = name,
-        Palette = new TrackPalette(),
-        Patches = patches,
-    };
-
     /// <summary>A host whose scene "ring" holds a "Player" with the track installed; one frame stepped (start-up done) unless told otherwise.</summary>
     public static HeadlessHost RingHost(TrackTheme theme, bool stepFirstFrame = true, float frameTime = 1f / 60f)
     {
