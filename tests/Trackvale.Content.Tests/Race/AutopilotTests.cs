@@ -17,7 +17,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void ItDrivesAMinuteOfEuroCityWithoutACrashOrAFall()
+    public void It_drives_a_minute_of_Euro_City_without_a_crash_or_a_fall()
     {
         using var host = EuroCity(out var pilot);
         host.StepSeconds(60f);
@@ -39,7 +39,7 @@ public class AutopilotTests
     [InlineData(250f)]
     [InlineData(120f)]
     [InlineData(40f)]
-    public void ItClearsTheCanalWhenTheTankRunsDryBeforeIt(float unitsBefore)
+    public void It_clears_the_canal_when_the_tank_runs_dry_before_it(float unitsBefore)
     {
         using var host = EuroCity(out _);
         // all seven patches laid, one every quarter second

@@ -30,7 +30,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void AFirstStartStoresZeroForEveryAchievementAndListsThem()
+    public void A_first_start_stores_zero_for_every_achievement_and_lists_them()
     {
         using var host = Scene(achievements: List(Jumps));
         Assert.Equal([0, 0, 0], Enumerable.Range(0, 3).Select(k => Stored(host, k)));
@@ -38,7 +38,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void ProgressCarriesOverAndADoneAchievementShowsDoneAtTheNextStart()
+    public void Progress_carries_over_and_a_done_achievement_shows_done_at_the_next_start()
     {
         var list = List(Lines(("Jump 100", 100, "Jump"), ("Duck 5", 5, "Duck")));
         TwoStarts(list,
@@ -60,7 +60,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void AFinishedAchievementKeepsItsValueWhileTheNextOfItsKindCountsOn()
+    public void A_finished_achievement_keeps_its_value_while_the_next_of_its_kind_counts_on()
     {
         using var host = Scene(achievements: List(Jumps));
         var achievements = host.Achievements();
@@ -72,7 +72,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void AReportOfNothingStillStoresTheCounter()
+    public void A_report_of_nothing_still_stores_the_counter()
     {
         using var host = Scene(achievements: List(Jumps));
         host.Achievements().achievementsProgress[(int)GlobalAchievementTypes.Score] = 7;
@@ -81,7 +81,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void TheMenuTextKeepsTheValuesOfTheStart()
+    public void The_menu_text_keeps_the_values_of_the_start()
     {
         using var host = Scene(achievements: List(Jumps));
         host.Achievements().incrementAchievementCount(GlobalAchievementTypes.Jump, 12);
@@ -89,7 +89,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void StoredProgressNeverGoesDownWhenAFinishedOneOfTheSameKindComesLater()
+    public void Stored_progress_never_goes_down_when_a_finished_one_of_the_same_kind_comes_later()
     {
         var list = List(Lines(("Jump 50", 50, "Jump"), ("Jump 10", 10, "Jump")));
         TwoStarts(list,
@@ -108,7 +108,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void ANegativeStoredValueCountsFromZero()
+    public void A_negative_stored_value_counts_from_zero()
     {
         var list = List(Jumps);
         TwoStarts(list, first => first.Runtime.Preferences.SetInt("GlobalAchievement_2", -40), second =>
@@ -119,7 +119,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void AnEntryThatCannotBeReadKeepsItsNumberButIsLeftOut()
+    public void An_entry_that_cannot_be_read_keeps_its_number_but_is_left_out()
     {
         using var host = Scene(achievements: List(Lines(("Jump 10", 10, "Jump"), ("Broken", 5, "Jumps"), ("Duck 3", 3, "Duck"))));
         Assert.Equal("1. Jump 10 (0/10) \n2. Duck 3 (0/3) \n", MenuText(host));
@@ -128,7 +128,7 @@ public class AchievementTests
     }
 
     [Fact]
-    public void WithoutAnAchievementTheControllerStandsDown()
+    public void Without_an_achievement_the_controller_stands_down()
     {
         using var log = Log.Capture();
         using var host = Scene(achievements: List("\n"));

@@ -10,7 +10,7 @@ namespace Trackvale.Game.Tests.Progress;
 public class CoinRunTests
 {
     [Fact]
-    public void AnAutopilotRunThatCollectsCoinsScoresMoreThanItsMileage()
+    public void An_autopilot_run_that_collects_coins_scores_more_than_its_mileage()
     {
         using var host = Scene(before: h => Autopilot.Attach(h.Runtime));
         // coin lines in all three lanes of the straight road, every 20 units for the first 2.4 km

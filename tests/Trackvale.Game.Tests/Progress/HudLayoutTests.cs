@@ -16,7 +16,7 @@ public class HudLayoutTests
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
     [InlineData(1024, 1024)]
-    public void ThePlainCountersAndPauseSpotStayOnTheScreen(int width, int height)
+    public void The_plain_counters_and_pause_spot_stay_on_the_screen(int width, int height)
     {
         using var host = Sized(width, height, MenuSystem.Plain);
         var cam = SceneObject.Find("HUDCamera")!.GetRequired<Camera>();
@@ -31,7 +31,7 @@ public class HudLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void TheToolkitCountersStayOnTheScreenAndClearOfTheMissionNotice(int width, int height)
+    public void The_toolkit_counters_stay_on_the_screen_and_clear_of_the_mission_notice(int width, int height)
     {
         using var host = Sized(width, height, MenuSystem.Toolkit);
         var group = SceneObject.Find("UI Root (2D)/Camera/Anchor/HUDGroup")!.Transform;

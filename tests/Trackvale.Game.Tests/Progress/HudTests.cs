@@ -25,7 +25,7 @@ public class HudTests
     [Theory]
     [InlineData(MenuSystem.Plain)]
     [InlineData(MenuSystem.Toolkit)]
-    public void EveryTenthOfASecondTheWholeUnitsOfMileageBecomeScore(MenuSystem menus)
+    public void Every_tenth_of_a_second_the_whole_units_of_mileage_become_score(MenuSystem menus)
     {
         using var host = StillCar(menus);
         var run = host.Run();
@@ -47,7 +47,7 @@ public class HudTests
     }
 
     [Fact]
-    public void BothCountersShowTheRun()
+    public void Both_counters_show_the_run()
     {
         using var host = StillCar();
         var run = host.Run();
@@ -58,7 +58,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheCoinCounterSwellsForAMomentWhenACoinComesIn()
+    public void The_coin_counter_swells_for_a_moment_when_a_coin_comes_in()
     {
         using var host = StillCar();
         var counter = host.Hud().tmHUDCurrencyText.Transform;
@@ -70,7 +70,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheToolkitCountersShowTheRun()
+    public void The_toolkit_counters_show_the_run()
     {
         using var host = StillCar(MenuSystem.Toolkit);
         var run = host.Run();
@@ -82,7 +82,7 @@ public class HudTests
     }
 
     [Fact]
-    public void WhileTheRunIsNotGoingTheCountersFreezeAndNoScoreAccrues()
+    public void While_the_run_is_not_going_the_counters_freeze_and_no_score_accrues()
     {
         using var host = StillCar();
         var run = host.Run();
@@ -101,13 +101,13 @@ public class HudTests
     };
 
     [Theory, MemberData(nameof(Milestones))]
-    public void AMileageThatRoundsToAMultipleOfFiveHundredIsAMilestone(float mileage, int milestone) =>
+    public void A_mileage_that_rounds_to_a_multiple_of_five_hundred_is_a_milestone(float mileage, int milestone) =>
         Assert.Equal(milestone, HudScoring.MilestoneAt(mileage));
 
     [Theory]
     [InlineData(MenuSystem.Plain)]
     [InlineData(MenuSystem.Toolkit)]
-    public void TheStartOfARunShowsNoMilestoneAndTheFirstRealOneShows(MenuSystem menus)
+    public void The_start_of_a_run_shows_no_milestone_and_the_first_real_one_shows(MenuSystem menus)
     {
         using var host = StillCar(menus);
         var hud = (RunHud?)SceneObject.FindFirst<HUDControllerCS>() ?? SceneObject.FindFirst<NGUIHUDScript>()!;
@@ -123,7 +123,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheMilestoneNoticePopsUpGrowsAndGoesInAboutASecond()
+    public void The_milestone_notice_pops_up_grows_and_goes_in_about_a_second()
     {
         using var host = StillCar();
         var hud = host.Hud();
@@ -147,7 +147,7 @@ public class HudTests
     [InlineData(99, 100, 1)]
     [InlineData(0, 100, 2)]
     [InlineData(5, 8, 0)]
-    public void TheScoreBackgroundWidensOnceForEachDigitGained(int from, int to, int steps)
+    public void The_score_background_widens_once_for_each_digit_gained(int from, int to, int steps)
     {
         using var host = StillCar();
         var run = host.Run();
@@ -161,7 +161,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheToolkitHudGroupSwitchLeavesEverythingAsItWas()
+    public void The_toolkit_hud_group_switch_leaves_everything_as_it_was()
     {
         using var host = StillCar(MenuSystem.Toolkit);
         var hud = SceneObject.FindFirst<NGUIHUDScript>()!;

@@ -13,7 +13,7 @@ public class MissionTests
     private static int[] Slots(HeadlessHost host) => [.. host.Missions().iActiveMissions];
 
     [Fact]
-    public void AFirstStartHandsOutTheFirstThreeAndTheRotationWrapsAround()
+    public void A_first_start_hands_out_the_first_three_and_the_rotation_wraps_around()
     {
         using var host = Scene(missions: List(FiveKinds));
         var missions = host.Missions();
@@ -32,7 +32,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void AReplacementOfTheSameKindStartsThatKindsCounterAgain()
+    public void A_replacement_of_the_same_kind_starts_that_kinds_counter_again()
     {
         var list = List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Jump 4 more", 4, "Jump")));
         using var host = Scene(missions: list);
@@ -45,7 +45,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void ACompletedMissionKeepsTheCounterOfItsKindForTheOthers()
+    public void A_completed_mission_keeps_the_counter_of_its_kind_for_the_others()
     {
         using var host = Scene(missions: List(Lines(("Jump 2", 2, "Jump"), ("Jump 3", 3, "Jump"), ("Duck 9", 9, "Duck"), ("Duck 4", 4, "Duck"))));
         var missions = host.Missions();
@@ -57,7 +57,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void AReportOfNothingStillChecksAndRefreshesTheMenus()
+    public void A_report_of_nothing_still_checks_and_refreshes_the_menus()
     {
         using var host = Scene(missions: List(Lines(("Nothing to do", 0, "Score"), ("Jump", 1, "Jump"), ("Duck", 1, "Duck"), ("Next", 5, "Duck"))));
         host.Menu().missionsMenuMissions = "";
@@ -68,7 +68,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void TheMenuTextListsThreeEntriesEachWithItsProgressAndABlankLine()
+    public void The_menu_text_lists_three_entries_each_with_its_progress_and_a_blank_line()
     {
         using var host = Scene(missions: List(FiveKinds));
         host.Missions().incrementMissionCount(MissionTypes.Score, 3);
@@ -76,7 +76,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void ADoneMissionDropsItsNoticeInAndSlidesItOut()
+    public void A_done_mission_drops_its_notice_in_and_slides_it_out()
     {
         // nothing else completes while the notice shows
         using var host = Scene(missions: List(Lines(("Far", 99999, "Score"), ("Jump", 9, "Jump"), ("Duck once", 1, "Duck"), ("Next", 9, "Duck")))).Launch();
@@ -98,7 +98,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void TheAssignmentsCarryOverToTheNextProgramStart()
+    public void The_assignments_carry_over_to_the_next_program_start()
     {
         var dir = DataDir();
         try
@@ -124,7 +124,7 @@ public class MissionTests
     };
 
     [Theory, MemberData(nameof(StoredIndices))]
-    public void AStoredIndexOutsideTodaysListIsPutRightAtStart(string key, int stored, int[] slots, int next)
+    public void A_stored_index_outside_todays_list_is_put_right_at_start(string key, int stored, int[] slots, int next)
     {
         using var log = Log.Capture();
         using var host = Scene(missions: List(FiveKinds), before: h =>
@@ -143,7 +143,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void AnEntryThatCannotBeReadIsNeverHandedOut()
+    public void An_entry_that_cannot_be_read_is_never_handed_out()
     {
         using var host = Scene(missions: List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score"))));
         Assert.Equal([0, 2, 3], Slots(host));
@@ -155,7 +155,7 @@ public class MissionTests
     [InlineData("One line\n2\n")]
     [InlineData("Only bad\nx\nJump\n")]
     [InlineData(null)]
-    public void WithoutAMissionTheControllerStandsDownAndReportsCountNothing(string? text)
+    public void Without_a_mission_the_controller_stands_down_and_reports_count_nothing(string? text)
     {
         using var log = Log.Capture();
         // null: a list name the resources do not have at all

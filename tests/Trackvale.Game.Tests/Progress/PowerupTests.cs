@@ -21,7 +21,7 @@ public class PowerupTests
     };
 
     [Theory, MemberData(nameof(Kinds))]
-    public void EachKindAddsItsScoreCurrencyAndCounts(EPowerUps kind, int score, int currency, int special, bool timed)
+    public void Each_kind_adds_its_score_currency_and_counts(EPowerUps kind, int score, int currency, int special, bool timed)
     {
         using var host = ProgressFixtures.Scene();
         var run = host.Run();
@@ -42,7 +42,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void ACoinShowsThePickupEffectForThreeTenthsWhileLampsTwoAndThreeFlash()
+    public void A_coin_shows_the_pickup_effect_for_three_tenths_while_lamps_two_and_three_flash()
     {
         using var host = ProgressFixtures.Scene();
         var race = check.instance!;
@@ -68,7 +68,7 @@ public class PowerupTests
     [Theory]
     [InlineData(90f, 100f)]
     [InlineData(10f, 35f)]
-    public void AFuelCanTopsTheTankUpToAtMostAHundred(float before, float after)
+    public void A_fuel_can_tops_the_tank_up_to_at_most_a_hundred(float before, float after)
     {
         using var host = ProgressFixtures.Scene();
         var car = host.Car();
@@ -82,7 +82,7 @@ public class PowerupTests
     [InlineData(0, 10f)]
     [InlineData(1, 13f)]
     [InlineData(2, 16f)]
-    public void APowerupRunsForItsDurationWithTheShopsUpgrades(int upgrades, float seconds)
+    public void A_powerup_runs_for_its_duration_with_the_shops_upgrades(int upgrades, float seconds)
     {
         using var host = ProgressFixtures.Scene().Launch();
         host.FrameTime = Time.PhysicsStepTime;
@@ -98,7 +98,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void UpgradesLastOnlyUntilTheSceneIsLoadedAgain()
+    public void Upgrades_last_only_until_the_scene_is_loaded_again()
     {
         using var host = ProgressFixtures.Scene();
         host.Powerups().upgradePowerup(EPowerUps.Kiosk);
@@ -109,7 +109,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void APauseDoesNotUseUpAPowerupsTime()
+    public void A_pause_does_not_use_up_a_powerups_time()
     {
         using var host = ProgressFixtures.Scene().Launch();
         host.FrameTime = Time.PhysicsStepTime;
@@ -126,7 +126,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void TheMeterShowsTheTimeLeftAndHidesAtTheEnd()
+    public void The_meter_shows_the_time_left_and_hides_at_the_end()
     {
         using var host = ProgressFixtures.Scene();
         Assert.True(Meter.LocalPosition.Y < -100f, "hidden below the screen before any pick-up");
@@ -146,7 +146,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void ADeathEndsFuelButLeavesAKioskRunningWithItsMeter()
+    public void A_death_ends_fuel_but_leaves_a_kiosk_running_with_its_meter()
     {
         using var host = ProgressFixtures.Scene().Launch();
         var powerups = host.Powerups();
@@ -165,7 +165,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void ACollectibleIsHiddenOnlyOnceTheCarHasComeNearAndGoneBy()
+    public void A_collectible_is_hidden_only_once_the_car_has_come_near_and_gone_by()
     {
         using var host = ProgressFixtures.Scene().Launch();
         var far = host.PlacePickup(EPowerUps.Kiosk, Ahead(host, 40000f));
@@ -180,7 +180,7 @@ public class PowerupTests
     }
 
     [Fact]
-    public void AResetCollectibleWaitsOnTheRoadAgainWithItsCoinShowing()
+    public void A_reset_collectible_waits_on_the_road_again_with_its_coin_showing()
     {
         using var host = ProgressFixtures.Scene();
         var coin = host.PlacePickup(EPowerUps.Currency, Ahead(host, 1000f));

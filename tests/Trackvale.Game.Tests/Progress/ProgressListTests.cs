@@ -21,7 +21,7 @@ public class ProgressListTests
     };
 
     [Theory, MemberData(nameof(Lists))]
-    public void ThreeLinesMakeOneEntry(string text, int[] targets, int[] kinds)
+    public void Three_lines_make_one_entry(string text, int[] targets, int[] kinds)
     {
         var entries = ProgressList.Parse<MissionTypes>(text, "test list");
         Assert.Equal(targets, entries.Select(e => e.Valid ? e.Count : -1));
@@ -29,7 +29,7 @@ public class ProgressListTests
     }
 
     [Fact]
-    public void TheDescriptionIsKeptAsWrittenAndABadEntryIsLoggedOnce()
+    public void The_description_is_kept_as_written_and_a_bad_entry_is_logged_once()
     {
         var name = "spaced list " + Guid.NewGuid().ToString("N");
         using var log = Log.Capture();
@@ -40,7 +40,7 @@ public class ProgressListTests
     }
 
     [Fact]
-    public void TheGamesOwnListsCoverEveryKindWithGrowingTargets()
+    public void The_games_own_lists_cover_every_kind_with_growing_targets()
     {
         Trackvale.Content.GameContent.Initialize();
         var missions = ProgressList.Parse<MissionTypes>(TextResources.Load(MissionsControllerCS.ListResource), "missions");

@@ -19,7 +19,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void TheCarSpriteBlinksFiveTimesASecondAndItsPartnerLampIsDark()
+    public void The_car_sprite_blinks_five_times_a_second_and_its_partner_lamp_is_dark()
     {
         using var host = Race();
         var blink = SceneObject.Find("BlinkingCar")!.GetRequired<game>();
@@ -53,7 +53,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void TwoSelfHidingPanelsCountAsTwoDialogsUntilBothHaveHidden()
+    public void Two_self_hiding_panels_count_as_two_dialogs_until_both_have_hidden()
     {
         using var host = Race();
         var run = host.Run();
@@ -79,7 +79,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void APanelWithNoTimeHidesOnItsFirstFrameStep()
+    public void A_panel_with_no_time_hides_on_its_first_frame_step()
     {
         using var host = Race();
         var panel = Panel("Flash", 0f);
@@ -89,7 +89,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void TheRaceShowsItsHintPanelAsTheRunStartsAndItHidesItself()
+    public void The_race_shows_its_hint_panel_as_the_run_starts_and_it_hides_itself()
     {
         using var host = Race();
         var hint = SceneObject.Find("RunLauncher")!.GetRequired<RunLauncher>().runHint!;
@@ -112,7 +112,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void PauseStopsTimeTheMusicAndTheRunAndPressingItTwiceChangesNothingMore()
+    public void Pause_stops_time_the_music_and_the_run_and_pressing_it_twice_changes_nothing_more()
     {
         using var host = Race().Launch();
         var (control, pause, play, panel) = PlayPause();
@@ -134,7 +134,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void PlayRestoresTimeTheMusicAndTheRun()
+    public void Play_restores_time_the_music_and_the_run()
     {
         using var host = Race().Launch();
         var (control, pause, play, panel) = PlayPause();
@@ -157,7 +157,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void ThePauseAndPlayButtonsAreTappedOnScreen()
+    public void The_pause_and_play_buttons_are_tapped_on_screen()
     {
         using var host = Race().Launch();
         var (_, pause, play, _) = PlayPause();
@@ -179,7 +179,7 @@ public class SceneEffectsTests
     private static nos Nitro() => SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)!.GetRequired<nos>();
 
     [Fact]
-    public void PauseAndPlayLeaveABurningNitroAsItWas()
+    public void Pause_and_play_leave_a_burning_nitro_as_it_was()
     {
         using var host = Race().Launch();
         var (control, _, _, _) = PlayPause();
@@ -199,7 +199,7 @@ public class SceneEffectsTests
     }
 
     [Fact]
-    public void ABurnEndedThroughThePauseMenuStopsTheBoostLabelToo()
+    public void A_burn_ended_through_the_pause_menu_stops_the_boost_label_too()
     {
         using var host = Race().Launch();
         var nitro = Nitro();

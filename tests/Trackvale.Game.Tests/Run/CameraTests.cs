@@ -5,7 +5,7 @@ namespace Trackvale.Game.Tests.Run;
 public class CameraTests
 {
     [Fact]
-    public void TheFollowCameraSettlesFortyBehindAndThirtyFiveAbove()
+    public void The_follow_camera_settles_forty_behind_and_thirty_five_above()
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(4f);
@@ -17,7 +17,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AShakeDecaysByFourPerCentPerStep()
+    public void A_shake_decays_by_four_per_cent_per_step()
     {
         using var host = RunFixtures.Race();
         var camera = host.Camera();
@@ -33,7 +33,7 @@ public class CameraTests
     [InlineData(6, 0f)]
     [InlineData(2, 2.0f)]
     [InlineData(4, 1.5f)]
-    public void ShakeValuesByNumber(int value, float expected)
+    public void Shake_values_by_number(int value, float expected)
     {
         using var host = RunFixtures.Race();
         var camera = host.Camera();
@@ -42,7 +42,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void HeadingNinetyPointsTheCameraBackAlongMinusZ()
+    public void Heading_ninety_points_the_camera_back_along_minus_z()
     {
         using var host = RunFixtures.Race();
         var v = host.Camera().rotateAlongY(new System.Numerics.Vector3(-1, 0, 0), -90f);

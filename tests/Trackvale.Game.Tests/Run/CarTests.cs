@@ -14,7 +14,7 @@ public class CarTests
     [InlineData(0, true, 1100f)]
     [InlineData(1, true, 1375f)]
     [InlineData(2, true, 1650f)]
-    public void TargetSpeedFollowsDifficultyAndNitro(int difficulty, bool nitro, float expected)
+    public void Target_speed_follows_difficulty_and_nitro(int difficulty, bool nitro, float expected)
     {
         using var host = RunFixtures.Race(before: h => h.Runtime.Preferences.SetInt("Difficulty", difficulty)).Launch();
         var car = host.Car();
@@ -24,7 +24,7 @@ public class CarTests
     }
 
     [Fact]
-    public void AnEmptyTankStopsTheCarUntilItHasRefuelled()
+    public void An_empty_tank_stops_the_car_until_it_has_refuelled()
     {
         using var host = RunFixtures.Race().Launch();
         var car = host.Car();
@@ -43,7 +43,7 @@ public class CarTests
     }
 
     [Fact]
-    public void TiltHeldFromTheCentreStrafesAndStopsAtTheEdge()
+    public void Tilt_held_from_the_centre_strafes_and_stops_at_the_edge()
     {
         using var host = RunFixtures.Race().Launch();
         var car = host.Car();
@@ -64,7 +64,7 @@ public class CarTests
     [InlineData(-0.15f, 1280, 720, 0f)]
     [InlineData(0.25f, 1280, 720, -1f)]
     [InlineData(0.25f, 720, 1280, 1f)]
-    public void TiltReadingHasADeadZoneAndFollowsTheOrientation(float x, int width, int height, float expected)
+    public void Tilt_reading_has_a_dead_zone_and_follows_the_orientation(float x, int width, int height, float expected)
     {
         using var host = RunFixtures.Race();
         Screen.Width = width;
@@ -75,7 +75,7 @@ public class CarTests
     }
 
     [Fact]
-    public void AFreshInstallStartsWithLaneSwipesOff()
+    public void A_fresh_install_starts_with_lane_swipes_off()
     {
         using var host = RunFixtures.Race();
         Assert.False(host.Car().swipeControlsEnabled);
@@ -83,7 +83,7 @@ public class CarTests
     }
 
     [Fact]
-    public void AJumpRisesAboutTwentyFiveUnitsAndLandsAfterThreeQuartersOfASecond()
+    public void A_jump_rises_about_twenty_five_units_and_lands_after_three_quarters_of_a_second()
     {
         using var host = RunFixtures.Race().Launch();
         var car = host.Car();
@@ -111,7 +111,7 @@ public class CarTests
     [Theory]
     [InlineData(PlayerCarKind.Plain)]
     [InlineData(PlayerCarKind.StateMachine)]
-    public void ADiveEndsInADuckWithTheSensorsAtHalfScale(PlayerCarKind kind)
+    public void A_dive_ends_in_a_duck_with_the_sensors_at_half_scale(PlayerCarKind kind)
     {
         using var host = RunFixtures.Race(kind).Launch();
         var car = host.Car();
@@ -131,7 +131,7 @@ public class CarTests
     [Theory]
     [InlineData(PlayerCarKind.Plain)]
     [InlineData(PlayerCarKind.StateMachine)]
-    public void AJumpAskedForInTheAirRunsOnTheFirstFrameAfterLanding(PlayerCarKind kind)
+    public void A_jump_asked_for_in_the_air_runs_on_the_first_frame_after_landing(PlayerCarKind kind)
     {
         using var host = RunFixtures.Race(kind).Launch();
         var car = host.Car();
@@ -147,7 +147,7 @@ public class CarTests
     }
 
     [Fact]
-    public void AJumpWhileRefuellingEasesTowardFiftyUnitsASecond()
+    public void A_jump_while_refuelling_eases_toward_fifty_units_a_second()
     {
         using var host = RunFixtures.Race().Launch();
         var car = host.Car();
@@ -164,7 +164,7 @@ public class CarTests
     }
 
     [Fact]
-    public void TheTimedRaceEndsOnceAtTheFinishLine()
+    public void The_timed_race_ends_once_at_the_finish_line()
     {
         using var host = RunFixtures.Race().Launch();
         var car = host.Car();

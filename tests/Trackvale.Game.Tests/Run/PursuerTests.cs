@@ -22,7 +22,7 @@ public class PursuerTests
 
     [Theory]
     [MemberData(nameof(Stumbles))]
-    public void AStumbleWhileChasedEndsTheRunAndOtherwiseStartsTheChase(int before, int after, bool endsRun)
+    public void A_stumble_while_chased_ends_the_run_and_otherwise_starts_the_chase(int before, int after, bool endsRun)
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(1f);
@@ -51,7 +51,7 @@ public class PursuerTests
 
     [Theory]
     [MemberData(nameof(PursuerStumbles))]
-    public void ProcessStumbleInEachState(int state, bool returns, int after)
+    public void Process_stumble_in_each_state(int state, bool returns, int after)
     {
         using var host = RunFixtures.Race();
         host.StepSeconds(0.5f);
@@ -65,7 +65,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void TheCarStartsTheChaseAtLaunchAndCrashesThePursuerWithItself()
+    public void The_car_starts_the_chase_at_launch_and_crashes_the_pursuer_with_itself()
     {
         using var host = RunFixtures.Race();
         var enemy = Enemy();
@@ -78,7 +78,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void WhileTheRunFlagIsDownThePursuerDoesNotMoveAtAll()
+    public void While_the_run_flag_is_down_the_pursuer_does_not_move_at_all()
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(0.5f);
@@ -95,7 +95,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void DuringAJumpThePursuerKeepsItsHeightAndFollowsAlongAndAcross()
+    public void During_a_jump_the_pursuer_keeps_its_height_and_follows_along_and_across()
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(1f);
@@ -116,7 +116,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void ClosingInTakesSixSecondsWithTheSirenOnThenHoldsFallsBackAndGoesIdle()
+    public void Closing_in_takes_six_seconds_with_the_siren_on_then_holds_falls_back_and_goes_idle()
     {
         using var host = RunFixtures.Race().Launch();
         var enemy = Enemy();
@@ -148,7 +148,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void HoldingCloseLastsTheChaseTimeFromTheStumble()
+    public void Holding_close_lasts_the_chase_time_from_the_stumble()
     {
         using var host = RunFixtures.Race().Launch();
         var enemy = Enemy();
@@ -162,7 +162,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void AtTheCrashThePursuerSquealsAndSwervesOffInTwentyOneStepsThenStopsTheSiren()
+    public void At_the_crash_the_pursuer_squeals_and_swerves_off_in_twenty_one_steps_then_stops_the_siren()
     {
         using var host = RunFixtures.Race().Launch();
         host.PhysicsSteps(5);
@@ -190,7 +190,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void TheSirenLightSpinsUpTowardEightDegreesAStep()
+    public void The_siren_light_spins_up_toward_eight_degrees_a_step()
     {
         using var host = RunFixtures.Race();
         var siren = SceneObject.Find("Enemy")!.Transform.Find(PursuerModel.SirenPath)!.SceneObject.GetRequired<SirenRotateCS>();
@@ -213,7 +213,7 @@ public class PursuerTests
     }
 
     [Fact]
-    public void AtCruiseThePursuerDrivesAlongsideTheCar()
+    public void At_cruise_the_pursuer_drives_alongside_the_car()
     {
         using var host = RunFixtures.Race().Launch();
         host.StepSeconds(4f);

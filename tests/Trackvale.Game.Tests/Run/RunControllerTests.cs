@@ -7,7 +7,7 @@ namespace Trackvale.Game.Tests.Run;
 public class RunControllerTests
 {
     [Fact]
-    public void StartUpBringsTheMenusUpAndLaunchStartsTheRun()
+    public void Start_up_brings_the_menus_up_and_launch_starts_the_run()
     {
         using var host = RunFixtures.Race();
         var run = host.Run();
@@ -23,7 +23,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void PauseAndResumeHandOverThroughTheStatusNumbers()
+    public void Pause_and_resume_hand_over_through_the_status_numbers()
     {
         using var host = RunFixtures.Race().Launch();
         var run = host.Run();
@@ -43,7 +43,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void ResumeBeforeLaunchStillSetsTheRunFlag()
+    public void Resume_before_launch_still_sets_the_run_flag()
     {
         using var host = RunFixtures.Race();
         host.Run().processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
@@ -52,7 +52,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void DeathWritesTheScoreOneFrameBeforeTheGameOverMenu()
+    public void Death_writes_the_score_one_frame_before_the_game_over_menu()
     {
         using var host = RunFixtures.Race().Launch();
         var run = host.Run();
@@ -75,7 +75,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void GameOverShowsPauseThenGameOverAndLeavesTheScoreAlone()
+    public void Game_over_shows_pause_then_game_over_and_leaves_the_score_alone()
     {
         using var host = RunFixtures.Race().Launch();
         var run = host.Run();
@@ -90,7 +90,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void DialogCounterNeverGoesBelowZero()
+    public void Dialog_counter_never_goes_below_zero()
     {
         using var host = RunFixtures.Race();
         var run = host.Run();
@@ -105,7 +105,7 @@ public class RunControllerTests
     [Theory]
     [InlineData(false, PauseStatus.NotPaused)]
     [InlineData(true, PauseStatus.Paused)]
-    public void OperatingSystemPauseOnlyActsDuringARun(bool launched, int pauseStatusAfter)
+    public void Operating_system_pause_only_acts_during_a_run(bool launched, int pauseStatusAfter)
     {
         using var host = RunFixtures.Race();
         if (launched) host.Launch();

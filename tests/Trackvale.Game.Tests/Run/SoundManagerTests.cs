@@ -27,7 +27,7 @@ public class SoundManagerTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EveryEffectHasASoundThatPlaysOnlyWhileEffectsAreOnAndStopsEitherWay(string name)
+    public void Every_effect_has_a_sound_that_plays_only_while_effects_are_on_and_stops_either_way(string name)
     {
         using var host = Race();
         var sounds = Sounds();
@@ -55,7 +55,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void StopSoundStopsAPlayingSourceWhateverTheSwitches()
+    public void Stop_sound_stops_a_playing_source_whatever_the_switches()
     {
         using var host = Race();
         var sounds = Sounds();
@@ -70,7 +70,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void TheSirenAskedForEveryStepPlaysOnceAndIsNotRestartedWhileItPlays()
+    public void The_siren_asked_for_every_step_plays_once_and_is_not_restarted_while_it_plays()
     {
         using var host = Race();
         var sounds = Sounds();
@@ -92,7 +92,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void TheMusicPausesAndPlaysWithItsSwitchAndTheEffectsAreLeftAlone()
+    public void The_music_pauses_and_plays_with_its_switch_and_the_effects_are_left_alone()
     {
         using var host = Race();
         var sounds = Sounds();
@@ -114,7 +114,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void StopAllSoundsLeavesTheMusicPlaying()
+    public void Stop_all_sounds_leaves_the_music_playing()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -132,7 +132,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void TheRunningSoundsPitchIsTheForwardSpeedPerStepOverThree()
+    public void The_running_sounds_pitch_is_the_forward_speed_per_step_over_three()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -146,7 +146,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void AJumpStopsTheRunningSoundAndTheLandingStartsItAgain()
+    public void A_jump_stops_the_running_sound_and_the_landing_starts_it_again()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -168,7 +168,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void AfterAPauseTheRunningSoundStartsOnceStopsAndStaysSilentUntilTheCarHasJumpedAndLanded()
+    public void After_a_pause_the_running_sound_starts_once_stops_and_stays_silent_until_the_car_has_jumped_and_landed()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -197,7 +197,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void WithEffectsOffTheRunningSoundsBookkeepingStillFollowsTheCar()
+    public void With_effects_off_the_running_sounds_bookkeeping_still_follows_the_car()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -216,7 +216,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void SwitchingEffectsOffSilencesTheEngineDroneAndTheSirenAtOnce()
+    public void Switching_effects_off_silences_the_engine_drone_and_the_siren_at_once()
     {
         using var host = Race().Launch();
         var sounds = Sounds();
@@ -236,7 +236,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void TheSwitchesAndTheScriptStateAreReported()
+    public void The_switches_and_the_script_state_are_reported()
     {
         using var host = Race();
         var sounds = Sounds();
@@ -256,7 +256,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void LosingTheWindowPausesTheRunSilencesEverythingAndTheMusicComesBackWithTheWindow()
+    public void Losing_the_window_pauses_the_run_silences_everything_and_the_music_comes_back_with_the_window()
     {
         using var host = Race().Launch();
         var sounds = Sounds();

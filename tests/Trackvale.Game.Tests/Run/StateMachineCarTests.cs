@@ -9,7 +9,7 @@ namespace Trackvale.Game.Tests.Run;
 public class StateMachineCarTests
 {
     [Fact]
-    public void TheCarFindsTheStateMachineModelAndRunsOnLaunch()
+    public void The_car_finds_the_state_machine_model_and_runs_on_launch()
     {
         using var host = RunFixtures.Race(PlayerCarKind.StateMachine);
         var car = host.Car();
@@ -26,7 +26,7 @@ public class StateMachineCarTests
     }
 
     [Fact]
-    public void TheDuckEndsWhenTheSlideTurnsBackIntoTheRun()
+    public void The_duck_ends_when_the_slide_turns_back_into_the_run()
     {
         using var host = RunFixtures.Race(PlayerCarKind.StateMachine).Launch();
         var car = host.Car();

@@ -15,7 +15,7 @@ public class SwipeTests
     [InlineData(-100f, 0f, SwipeDirection.Left)]
     [InlineData(72f, 0f, SwipeDirection.Null)]
     [InlineData(73f, 0f, SwipeDirection.Right)]
-    public void StrokesAreClassifiedOnAWideScreen(float dx, float dy, SwipeDirection expected)
+    public void Strokes_are_classified_on_a_wide_screen(float dx, float dy, SwipeDirection expected)
     {
         // 1080 pixels wide: a swipe must be longer than 72
         var d = MathF.Sqrt(dx * dx + dy * dy);
@@ -23,7 +23,7 @@ public class SwipeTests
     }
 
     [Fact]
-    public void OneTouchGivesOneSwipeTakenOnce()
+    public void One_touch_gives_one_swipe_taken_once()
     {
         // launched, with the car's touch actions off so the detector's swipe stays to be taken here
         using var host = RunFixtures.Race().Launch();
