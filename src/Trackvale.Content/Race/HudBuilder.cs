@@ -67,9 +67,9 @@ public static class HudBuilder
         { Transparent = true, DoubleSided = true, Fogged = false };
         bg.AddComponent(new MeshRenderer(mesh, plate));
 
-        var text = RayMenu.Text(o.Transform, prefix + "_Text", "0", new Vector3(left + 0.7f, 0.2f, 0f), 5f, Color.White, TextAnchor.MiddleLeft);
+        var text = HudMenu.Text(o.Transform, prefix + "_Text", "0", new Vector3(left + 0.7f, 0.2f, 0f), 5f, Color.White, TextAnchor.MiddleLeft);
         text.OutlineColor = Outline;
-        var cap = RayMenu.Text(o.Transform, "Caption", caption, new Vector3(left + 0.6f, h + 1.9f, 0f), 2.4f, Gold, TextAnchor.MiddleLeft);
+        var cap = HudMenu.Text(o.Transform, "Caption", caption, new Vector3(left + 0.6f, h + 1.9f, 0f), 2.4f, Gold, TextAnchor.MiddleLeft);
         cap.OutlineColor = Outline;
     }
 
@@ -77,9 +77,9 @@ public static class HudBuilder
     {
         var o = new SceneObject("DistanceNotifier", group);
         o.Transform.LocalPosition = new Vector3(0f, -34f, -1f);
-        var caption = RayMenu.Text(o.Transform, "Caption", "DISTANCE", new Vector3(0f, 4.6f, 0f), 2.2f, Caption);
+        var caption = HudMenu.Text(o.Transform, "Caption", "DISTANCE", new Vector3(0f, 4.6f, 0f), 2.2f, Caption);
         caption.OutlineColor = Outline;
-        var number = RayMenu.Text(o.Transform, "Text_Distance", "", Vector3.Zero, 6f, Gold);
+        var number = HudMenu.Text(o.Transform, "Text_Distance", "", Vector3.Zero, 6f, Gold);
         number.OutlineColor = Outline;
         number.OutlineWidth = 0.08f;
     }
@@ -99,7 +99,7 @@ public static class HudBuilder
             new Color(0.06f, 0.08f, 0.14f, 0.88f));
         Sprite(o.Transform, "Rim", centre + new Vector3(0f, 0f, 0.6f), NoticeSize + new Vector2(1f, 1f),
             RaceTextures.HudPlate(NoticeSize.X + 1f, NoticeSize.Y + 1f), Gold);
-        var text = RayMenu.Text(o.Transform, "Text_MissionDescription", "", centre, 3.4f, Color.White);
+        var text = HudMenu.Text(o.Transform, "Text_MissionDescription", "", centre, 3.4f, Color.White);
         text.OutlineColor = Outline;
         text.LineSpacing = 1.15f;
     }
@@ -113,7 +113,7 @@ public static class HudBuilder
         // hidden below the screen at start-up (the controller moves it down by 100 from here)
         o.Transform.LocalPosition = new Vector3(0f, -10f, -1f);
         Sprite(o.Transform, "Frame", new Vector3(0f, 0f, 0.5f), new Vector2(MeterWidth + 2f, 4.2f), RaceTextures.HudPlate(MeterWidth + 2f, 4.2f), Plate);
-        var caption = RayMenu.Text(o.Transform, "Caption", "POWER-UP", new Vector3(-MeterWidth * 0.5f, 4.2f, 0f), 2.4f, Gold, TextAnchor.MiddleLeft);
+        var caption = HudMenu.Text(o.Transform, "Caption", "POWER-UP", new Vector3(-MeterWidth * 0.5f, 4.2f, 0f), 2.4f, Gold, TextAnchor.MiddleLeft);
         caption.OutlineColor = Outline;
 
         var bar = new SceneObject("HUD_PU_Meter_Bar_Parent", o.Transform);

@@ -280,8 +280,8 @@ public static class RaceSceneBuilder
         var group = new SceneObject("StartHint", o.Transform, RaceLayers.Hud);
         group.Transform.LocalPosition = Vector3.Zero;
         // the texts take the group's HUD layer
-        var title = RayMenu.Text(group.Transform, "Title", RunLauncher.HintText, new Vector3(0f, 0.3f, 0f), 0.5f, Color.White);
-        RayMenu.Text(group.Transform, "Controls", RunLauncher.ControlsText, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.84f, 0.88f, 0.95f));
+        var title = HudMenu.Text(group.Transform, "Title", RunLauncher.HintText, new Vector3(0f, 0.3f, 0f), 0.5f, Color.White);
+        HudMenu.Text(group.Transform, "Controls", RunLauncher.ControlsText, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.84f, 0.88f, 0.95f));
         var plate = new Vector2(10f, 1.75f);
         HudSprite("Plate", group.Transform, HintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
         var launcher = o.AddBehaviour<RunLauncher>();

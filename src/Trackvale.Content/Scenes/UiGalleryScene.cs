@@ -20,7 +20,7 @@ public static class UiGalleryScene
         var scene = new SceneObject("Gallery");
         var cam = scene.AddBehaviour<Camera>();
         cam.BackgroundColor = new Color(0.18f, 0.27f, 0.38f);
-        cam.CullingMask = ~(1 << RayMenu.HudLayer); // the 3D menu is drawn by its own HUD camera only
+        cam.CullingMask = ~(1 << HudMenu.HudLayer); // the 3D menu is drawn by its own HUD camera only
         scene.Tag = "MainCamera";
         var state = scene.AddBehaviour<GalleryScreen>();
 
@@ -149,15 +149,15 @@ public static class UiGalleryScene
 
     private static void BuildPlainMenu(GalleryScreen state)
     {
-        var group = new SceneObject("HUDMainGroup", null, RayMenu.HudLayer);
-        state.Hud = RayMenu.CreateHudCamera(group.Transform, "HUDCamera", orthographicSize: 10f);
+        var group = new SceneObject("HUDMainGroup", null, HudMenu.HudLayer);
+        state.Hud = HudMenu.CreateHudCamera(group.Transform, "HUDCamera", orthographicSize: 10f);
         var menu = new SceneObject("MenuGroup", group.Transform);
         menu.Transform.LocalPosition = new Vector3(0, 0, 10);
         state.PlainMenu = menu.Transform;
-        RayMenu.Text(menu.Transform, "Text_Heading", "3D text menu (ray from HUD camera)", new Vector3(0, 2.3f, 0), 0.5f, Accent);
-        RayMenu.TextButton(menu.Transform, "Button_TapToPlay", "PLAY", new Vector3(-2.6f, 0.6f, 0), new Vector2(4.4f, 1.6f), new Color(0.15f, 0.4f, 0.8f), characterSize: 0.7f);
-        RayMenu.TextButton(menu.Transform, "Button_Shop", "SHOP", new Vector3(2.6f, 0.6f, 0), new Vector2(4.4f, 1.6f), new Color(0.75f, 0.35f, 0.15f), characterSize: 0.7f);
-        state.PlainTapped = RayMenu.Text(menu.Transform, "Text_Tapped", "tap a 3D button", new Vector3(0, -1.3f, 0), 0.45f);
+        HudMenu.Text(menu.Transform, "Text_Heading", "3D text menu (ray from HUD camera)", new Vector3(0, 2.3f, 0), 0.5f, Accent);
+        HudMenu.TextButton(menu.Transform, "Button_TapToPlay", "PLAY", new Vector3(-2.6f, 0.6f, 0), new Vector2(4.4f, 1.6f), new Color(0.15f, 0.4f, 0.8f), characterSize: 0.7f);
+        HudMenu.TextButton(menu.Transform, "Button_Shop", "SHOP", new Vector3(2.6f, 0.6f, 0), new Vector2(4.4f, 1.6f), new Color(0.75f, 0.35f, 0.15f), characterSize: 0.7f);
+        state.PlainTapped = HudMenu.Text(menu.Transform, "Text_Tapped", "tap a 3D button", new Vector3(0, -1.3f, 0), 0.45f);
     }
 }
 
@@ -192,7 +192,7 @@ public sealed class GalleryScreen : Behaviour
         var halfW = halfH * Hud.Aspect;
         var portrait = Screen.Orientation == ScreenOrientation.Portrait;
         PlainMenu.LocalPosition = new Vector3(MathF.Max(0f, halfW - 6.5f), -halfH + (portrait ? 4.5f : 2.6f), 10f);
-        if (RayMenu.TappedThisFrame(Hud) is { } hit) PlainTapped.Text = "tapped " + hit.Name;
+        if (HudMenu.TappedThisFrame(Hud) is { } hit) PlainTapped.Text = "tapped " + hit.Name;
     }
 
     /// <summary>Side by side on a wide window; on a tall one a portrait reference and the columns stacked.</summary>

@@ -8,7 +8,7 @@ namespace Trackvale.Engine.UI;
 /// A tap is found by casting a ray from that camera through the pointer with that layer as the mask.
 /// Text meshes are drawn by the window at the size they cover on screen, so they stay crisp.
 /// </summary>
-public static class RayMenu
+public static class HudMenu
 {
     /// <summary>The layer 3D menus and the HUD camera use unless told otherwise.</summary>
     public const int HudLayer = 8;

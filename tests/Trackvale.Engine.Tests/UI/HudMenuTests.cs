@@ -3,7 +3,7 @@ using Trackvale.Engine.UI;
 
 namespace Trackvale.Engine.Tests.UI;
 
-public class RayMenuTests
+public class HudMenuTests
 {
     /// <summary>A HUD camera with a play button in front of it, and a solid block on another layer in between.</summary>
     private sealed class PlainMenu : Behaviour
@@ -14,19 +14,19 @@ public class RayMenuTests
 
         protected internal override void OnFrameStep()
         {
-            if (RayMenu.TappedThisFrame(Hud) is { } o) Taps.Add(o.Name);
+            if (HudMenu.TappedThisFrame(Hud) is { } o) Taps.Add(o.Name);
         }
     }
 
     private static PlainMenu Build()
     {
-        var group = new SceneObject("HUDMainGroup", null, RayMenu.HudLayer);
+        var group = new SceneObject("HUDMainGroup", null, HudMenu.HudLayer);
         var menu = group.AddBehaviour<PlainMenu>();
-        menu.Hud = RayMenu.CreateHudCamera(group.Transform, orthographicSize: 10f);
+        menu.Hud = HudMenu.CreateHudCamera(group.Transform, orthographicSize: 10f);
         var buttons = new SceneObject("Buttons", group.Transform);
         buttons.Transform.LocalPosition = new Vector3(0, 0, 10);
-        menu.Play = RayMenu.TextButton(buttons.Transform, "Button_TapToPlay", "PLAY", new Vector3(-4, 0, 0), new Vector2(6, 2), Color.Blue);
-        menu.Settings = RayMenu.TextButton(buttons.Transform, "Button_Settings", "SETTINGS", new Vector3(4, 0, 0), new Vector2(6, 2), Color.Blue);
+        menu.Play = HudMenu.TextButton(buttons.Transform, "Button_TapToPlay", "PLAY", new Vector3(-4, 0, 0), new Vector2(6, 2), Color.Blue);
+        menu.Settings = HudMenu.TextButton(buttons.Transform, "Button_Settings", "SETTINGS", new Vector3(4, 0, 0), new Vector2(6, 2), Color.Blue);
         // a solid block of the race world (default layer) right in front of the camera: ignored by the mask
         var block = new SceneObject("Block");
         block.Transform.LocalPosition = new Vector3(-4, 0, 5);
@@ -57,7 +57,7 @@ public class RayMenuTests
     {
         PlainMenu m = null!;
         using var ui = new UiHost(() => m = Build());
-        Assert.Equal(expected, RayMenu.HitAt(m.Hud, new Vector2(x, y))?.Name);
+        Assert.Equal(expected, HudMenu.HitAt(m.Hud, new Vector2(x, y))?.Name);
     }
 
     [Fact]
@@ -68,11 +68,11 @@ public class RayMenuTests
         var at = m.Hud.WorldToScreenPoint(m.Settings.Transform.Position);
         var p = new Vector2(at.X, at.Y);
         m.Settings.Transform.Position += new Vector3(0, 1000, 0);
-        Assert.Null(RayMenu.HitAt(m.Hud, p));
+        Assert.Null(HudMenu.HitAt(m.Hud, p));
         m.Settings.Transform.Position -= new Vector3(0, 1000, 0);
         m.Settings.SetActive(false);
-        Assert.Null(RayMenu.HitAt(m.Hud, p));
+        Assert.Null(HudMenu.HitAt(m.Hud, p));
         m.Settings.SetActive(true);
-        Assert.Equal(m.Settings, RayMenu.HitAt(m.Hud, p));
+        Assert.Equal(m.Settings, HudMenu.HitAt(m.Hud, p));
     }
 }
