@@ -49,13 +49,6 @@ internal static class EuroCityTrack
         new("Old Town", RoadPatchDesign.Points((0, 0), (150, 0), (500, 0), (1200, 60), (1800, -60), (2500, 0), (2850, 0), (3000, 0))) { Seed = 17, Height = RoadPatchDesign.Humps(22f, 2) },
     ];
 
-    /// <summary>Family cars, taxis and vans in city colours.</summary>
-    public static readonly TrafficSkin[] Traffic =
-    [
-        new("Taxi", new(0.95f, 0.78f, 0.12f)), new("Silver Saloon", new(0.72f, 0.74f, 0.77f)), new("Navy Hatchback", new(0.14f, 0.2f, 0.42f)),
-        new("White Van", new(0.92f, 0.92f, 0.9f)), new("Green Estate", new(0.2f, 0.4f, 0.28f)), new("Black Saloon", new(0.1f, 0.1f, 0.12f)),
-    ];
-
     public static TrackTheme Create() => new()
     {
         Name = "Euro City",
@@ -72,7 +65,6 @@ internal static class EuroCityTrack
         Roadside = CityRoadside.Instance,
         StartStretchSeed = 10,
         Scenery = theme => FarScenery.Build(theme, seed: 5),
-        TrafficSkins = Traffic,
         PaintLoadingPicture = LoadingPictures.Postcard,
         Elements = Elements(),
     };

@@ -27,13 +27,10 @@ public sealed record TrackPalette
     public Color Hills { get; init; } = new(0.35f, 0.5f, 0.4f);
 }
 
-/// <summary>One look of the traffic cars on a track: a name and the paint of the car's body.</summary>
-public sealed record TrafficSkin(string Name, Color Body);
-
 /// <summary>
 /// Everything that makes one track itself: its name (also the name of its race scene), palette, sky, fog
 /// and light, music, the road patches as designed and what stands beside them, the start stretch, the far
-/// scenery, the traffic's paint and the loading picture. The race scene builder takes a theme and builds
+/// scenery, what stands on the road (traffic, power-ups, coins) and the loading picture. The race scene builder takes a theme and builds
 /// the same scene for every track; a track is one file that fills a theme.
 /// </summary>
 public sealed class TrackTheme
@@ -74,7 +71,10 @@ public sealed class TrackTheme
     /// <summary>What stands beside the road, on the patches and on the start stretch; none leaves the road bare.</summary>
     public IRoadside? Roadside { get; init; }
 
-    /// <summary>What the elements generator places on the road (traffic, power-ups, coins); none on a bare test road.</summary>
+    /// <summary>
+    /// What the elements generator places on the road: the traffic in the track's own models and paint, the
+    /// power-ups and the coins; none on a bare test road.
+    /// </summary>
     public TrackElements? Elements { get; init; }
 
     /// <summary>
@@ -95,9 +95,6 @@ public sealed class TrackTheme
 
     /// <summary>Builds the far background (skyline, hills) once per race scene.</summary>
     public Func<TrackTheme, SceneObject>? Scenery { get; init; }
-
-    /// <summary>The looks of the traffic cars on this track; each car takes one.</summary>
-    public IReadOnlyList<TrafficSkin> TrafficSkins { get; init; } = [];
 
     /// <summary>Paints the picture shown while the track loads (<see cref="LoadingPicture"/>).</summary>
     public Func<TrackTheme, Texture2D>? PaintLoadingPicture { get; init; }

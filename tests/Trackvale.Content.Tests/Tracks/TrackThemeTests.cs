@@ -5,7 +5,7 @@ using Trackvale.Game;
 
 namespace Trackvale.Content.Tests.Tracks;
 
-/// <summary>A track as one theme of data: the build list, its music, its roadside, its traffic paint and its loading picture.</summary>
+/// <summary>A track as one theme of data: the build list, its music, its roadside and its loading picture.</summary>
 public class TrackThemeTests
 {
     /// <summary>A roadside that stands one marker box beside every stretch it dresses and counts them.</summary>
@@ -94,12 +94,13 @@ public class TrackThemeTests
     }
 
     [Fact]
-    public void Euro_City_paints_its_traffic_in_distinct_named_colours()
+    public void Euro_City_brings_its_own_traffic_power_ups_and_coins()
     {
-        var skins = TrackThemes.EuroCity.TrafficSkins;
-        Assert.True(skins.Count >= 4);
-        Assert.Equal(skins.Count, skins.Select(s => s.Name).Distinct().Count());
-        Assert.Equal(skins.Count, skins.Select(s => s.Body).Distinct().Count());
+        var elements = TrackThemes.EuroCity.Elements!;
+        Assert.True(elements.Obstacles.Length >= 2);
+        Assert.Equal(elements.Obstacles.Length, elements.Obstacles.Select(t => t.Name).Distinct().Count());
+        Assert.NotEmpty(elements.Powerups);
+        Assert.Null(Designed(null).Elements);
     }
 
     [Fact]
