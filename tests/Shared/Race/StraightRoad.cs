@@ -26,11 +26,16 @@ internal static class StraightRoad
     public static readonly Template[] Bare = [Patch("Straight A"), Patch("Straight B"), Patch("Straight C"), Patch("Straight D")];
 
     /// <summary>A track of <paramref name="patches"/> in a plain palette, with nothing else.</summary>
-    public static TrackTheme Track(string name, params Template[] patches) => new()
+    public static TrackTheme Track(string name, params Template[] patches) => Track(name, patches, elements: null);
+
+    /// <summary>A track of <paramref name="patches"/> in a plain palette with these elements on the road and this music.</summary>
+    public static TrackTheme Track(string name, Template[] patches, TrackElements? elements, MusicTheme? music = null) => new()
     {
         Name = name,
         Palette = new TrackPalette(),
         Patches = patches,
+        Elements = elements,
+        Music = music,
     };
 
     /// <summary>The race tests' track: four straight patches on solid ground.</summary>
@@ -38,11 +43,5 @@ internal static class StraightRoad
         Track("Test Straight", Patch("Road A", solid: true), Patch("Road B", solid: true), Patch("Road C", solid: true), Patch("Road D", solid: true));
 
     /// <summary>The same road with the menus' music playing.</summary>
-    public static readonly TrackTheme SolidWithMusic = new()
-    {
-        Name = "Test Straight With Music",
-        Palette = new TrackPalette(),
-        Patches = Solid.Patches,
-        Music = MusicTheme.Menu,
-    };
+    public static readonly TrackTheme SolidWithMusic = Track("Test Straight With Music", Solid.Patches, elements: null, music: MusicTheme.Menu);
 }

@@ -21,23 +21,10 @@ internal static class TrafficFixtures
     /// <summary>The patch ring alone (no car) on four straight patches, with the elements, started.</summary>
     public static HeadlessHost Ring(TrackElements? elements = null)
     {
-        var theme = new TrackTheme
-        {
-            Name = "Traffic ring",
-            Palette = new TrackPalette(),
-            Patches = StraightRoad.Bare,
-            Elements = elements ?? Elements(),
-        };
-        return TrackFixtures.RingHost(theme);
+        return TrackFixtures.RingHost(StraightRoad.Track("Traffic ring", StraightRoad.Bare, elements ?? Elements()));
     }
 
-    public static readonly TrackTheme StraightWithTraffic = new()
-    {
-        Name = "Test Traffic",
-        Palette = new TrackPalette(),
-        Patches = StraightRoad.Solid.Patches,
-        Elements = Elements(carFrequency: 3),
-    };
+    public static readonly TrackTheme StraightWithTraffic = StraightRoad.Track("Test Traffic", StraightRoad.Solid.Patches, Elements(carFrequency: 3));
 
     /// <summary>The race scene on the straight road with traffic, started, not launched.</summary>
     public static HeadlessHost Race()
