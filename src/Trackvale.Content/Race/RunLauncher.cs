@@ -4,10 +4,10 @@ using Trackvale.Game;
 namespace Trackvale.Content;
 
 /// <summary>
-/// Stands in for the race scene's menus until they exist: Enter or a click (a tap) starts the run, P
-/// pauses it and Enter or a click resumes it, and when the run is over Enter or a click races again
-/// (the scene is loaded afresh, as the game-over menu's retry does). A hint with the driving keys says
-/// what to do while the car waits.
+/// Starts, pauses and restarts the run from the keyboard and the mouse: Enter or a click (a tap) starts
+/// the run, P pauses it and Enter or a click resumes it, and when the run is over Enter or a click
+/// races again (the scene is loaded afresh, as the game-over menu's retry does). A hint with the
+/// driving keys says what to do while the car waits.
 /// </summary>
 public sealed class RunLauncher : Behaviour
 {

@@ -5,7 +5,7 @@ namespace Trackvale.CameraFeed;
 /// <summary>
 /// The first webcam of the machine. On Linux the first of /dev/video0 .. /dev/video3 that captures video by
 /// streaming, read through <see cref="V4l2Camera"/> (a camera often has a second node for metadata only, which is
-/// passed over); elsewhere none yet.
+/// passed over); elsewhere there is none.
 /// </summary>
 public static class WebcamSource
 {
