@@ -90,10 +90,16 @@ public static class DesktopAudio
         public readonly object Gate = new();
         public AudioStream Stream { get; } = stream;
         public AudioMixer Mixer { get; } = new();
+        /// <summary>Holds a device without a clock (a null device) to real time; touched on the device's thread only.</summary>
+        public DevicePacer Pacer { get; } = new(AudioMixer.OutputRate, BufferFrames);
+        private bool _toldClockless;
 
         public void Sync(AudioSystem audio)
         {
             lock (Gate) Mixer.Sync(audio);
+            if (_toldClockless || !Pacer.Clockless) return;
+            _toldClockless = true;
+            Log.Info("the sound device keeps no time of its own (a null device): it is fed at the pace of the clock");
         }
     }
 
@@ -114,6 +120,8 @@ public static class DesktopAudio
         try
         {
             lock (backend.Gate) backend.Mixer.Mix(output);
+            var wait = backend.Pacer.After(frames);
+            if (wait > 0) Thread.Sleep(wait);
         }
         catch (Exception)
         {
