@@ -78,51 +78,31 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>One frame at a time: the window's own keys, input, the runtime's frame (which draws), present.</summary>
+    /// <summary>One frame at a time: the window's own keys and state, input, the runtime's frame (which draws), present.</summary>
     private static int Loop(Options o, FrameHost host, Overlay overlay, DesktopCameraFeed cameraFeed, RaylibInput input, RunTape tape)
     {
         var rt = host.Runtime;
-        var paused = false;
+        var window = new WindowState(o, rt, overlay, cameraFeed, tape);
         var keepAwake = new KeepAwake();
-        string? f12Path = null;
         var shotSaved = true;
         var present = new System.Diagnostics.Stopwatch();
-        while (!Raylib.WindowShouldClose() && !rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) && !tape.Over)
+        bool Over() => rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) || tape.Over;
+        while (!Raylib.WindowShouldClose() && !Over())
         {
             var dt = Raylib.GetFrameTime();
             if (!(dt > 0f)) dt = 1f / 60f;
             overlay.AddFrameTime(dt * 1000.0);
 
-            // the operating system's pause: focus lost or minimised (a replay delivers the recorded ones)
-            var nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-            if (nowPaused != paused && !tape.Replaying)
-            {
-                paused = nowPaused;
-                rt.NotifyApplicationPause(paused);
-            }
-
-            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen(o);
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) f12Path = Screenshots.NextPath(rt.DataDirectory);
-            if (Raylib.IsFileDropped()) cameraFeed.TakeDroppedFiles();
-
-            UpdateScreenSize();
+            window.Follow();
             input.Poll(dt);
-
             host.StepFrame(tape.FrameTime(rt, dt)); // the frame passes draw inside it, through the render hook
             keepAwake.Follow(App.SleepTimeout);
             overlay.SimMs = host.Meter.LastSimMs;
             overlay.RenderMs = host.Meter.LastRenderMs;
             overlay.PresentMs = host.Meter.LastPresentMs;
 
-            if (f12Path != null)
-            {
-                SaveScreenshot(f12Path, overlay);
-                f12Path = null;
-            }
-            var last = rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) || tape.Over;
-            if (last && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
+            window.SaveAskedScreenshot();
+            if (Over() && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
             present.Restart();
             Raylib.EndDrawing(); // swaps, and waits out the frame cap
             host.Meter.AddPresent(present.Elapsed.TotalMilliseconds);
@@ -177,6 +157,39 @@ public static class DesktopProgram
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         Log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the program started");
+    }
+
+    /// <summary>What the window itself does between frames: pause on losing focus, its keys, dropped pictures, its size.</summary>
+    private sealed class WindowState(Options o, Runtime rt, Overlay overlay, DesktopCameraFeed cameraFeed, RunTape tape)
+    {
+        private bool _paused;
+        private string? _f12Path;
+
+        public void Follow()
+        {
+            // the operating system's pause: focus lost or minimised (a replay delivers the recorded ones)
+            var nowPaused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (nowPaused != _paused && !tape.Replaying)
+            {
+                _paused = nowPaused;
+                rt.NotifyApplicationPause(_paused);
+            }
+
+            var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen(o);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Path = Screenshots.NextPath(rt.DataDirectory);
+            if (Raylib.IsFileDropped()) cameraFeed.TakeDroppedFiles();
+            UpdateScreenSize();
+        }
+
+        /// <summary>The F12 screenshot, of the frame just drawn.</summary>
+        public void SaveAskedScreenshot()
+        {
+            if (_f12Path == null) return;
+            SaveScreenshot(_f12Path, overlay);
+            _f12Path = null;
+        }
     }
 
     private static void DrawPasses(Runtime rt)
