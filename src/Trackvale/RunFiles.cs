@@ -1,3 +1,5 @@
+using Trackvale.Engine;
+
 namespace Trackvale;
 
 /// <summary>
@@ -11,9 +13,9 @@ public static class RunFiles
     {
         if (o.Report != null && OutputProblem(o.Report) is string report) return $"--report '{o.Report}': {report}";
         if (o.Screenshot != null && !o.Headless && OutputProblem(o.Screenshot) is string shot) return $"--screenshot '{o.Screenshot}': {shot}";
-        if (o.CameraImage != null && FileKinds.NotARegularFile(o.CameraImage) is string picture) return $"--camera-image '{o.CameraImage}': {picture}";
+        if (o.CameraImage != null && NotARegularFile(o.CameraImage) is string picture) return $"--camera-image '{o.CameraImage}': {picture}";
         if (o.Record != null && OutputProblem(o.Record) is string record) return $"--record '{o.Record}': {record}";
-        if (o.Replay != null && FileKinds.NotARegularFile(o.Replay) is string replay) return $"--replay '{o.Replay}': {replay}";
+        if (o.Replay != null && NotARegularFile(o.Replay) is string replay) return $"--replay '{o.Replay}': {replay}";
         return null;
     }
 
@@ -25,9 +27,9 @@ public static class RunFiles
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return ex.Message; }
-        var kind = FileKinds.Of(full);
-        if (kind == FileKinds.Kind.Folder) return "it is a folder; give a file name";
-        if (kind == FileKinds.Kind.Other) return "it is not a regular file (a device, a pipe or a socket)";
+        var kind = RegularFile.KindOf(full, followLinks: true);
+        if (kind == FileKind.Directory) return "it is a folder; give a file name";
+        if (kind is not (FileKind.Regular or FileKind.Missing)) return $"it is {RegularFile.Describe(kind)}, not a regular file";
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder)) return "it names no file";
         if (IsSystemFolder(folder)) return $"'{folder}' is a system folder; choose another";
@@ -35,16 +37,24 @@ public static class RunFiles
         try
         {
             // the one sure test: open the file that is there (unchanged), or make a new one that goes when closed
-            if (kind == FileKinds.Kind.Regular) File.Open(full, FileMode.Open, FileAccess.Write).Dispose();
+            if (kind == FileKind.Regular) File.Open(full, FileMode.Open, FileAccess.Write).Dispose();
             else new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
         }
         catch (UnauthorizedAccessException)
         {
-            return kind == FileKinds.Kind.Regular ? "the file cannot be written (read-only)" : $"the folder '{folder}' cannot be written to";
+            return kind == FileKind.Regular ? "the file cannot be written (read-only)" : $"the folder '{folder}' cannot be written to";
         }
         catch (IOException ex) { return ex.Message; }
         return null;
     }
+
+    /// <summary>Null when <paramref name="path"/> is a regular file (through links), else why it cannot be read as one.</summary>
+    public static string? NotARegularFile(string path) => RegularFile.KindOf(path, followLinks: true) switch
+    {
+        FileKind.Regular => null,
+        FileKind.Missing => "there is no such file",
+        var kind => $"it is {RegularFile.Describe(kind)}, not a regular file",
+    };
 
     private static readonly string[] UnixSystemFolders =
         ["/proc", "/sys", "/dev", "/etc", "/usr", "/bin", "/sbin", "/lib", "/lib32", "/lib64", "/libx32", "/boot", "/System"];

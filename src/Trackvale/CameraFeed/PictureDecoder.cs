@@ -16,7 +16,7 @@ public static unsafe class PictureDecoder
         try
         {
             // a pipe or a device would be read without end
-            if (FileKinds.NotARegularFile(path) is string notAFile) { error = notAFile; return false; }
+            if (RunFiles.NotARegularFile(path) is string notAFile) { error = notAFile; return false; }
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) { error = $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB"; return false; }
             data = File.ReadAllBytes(path);

@@ -72,8 +72,8 @@ public class CameraPictureTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("text", "it is not a PNG or JPEG picture")]
     [InlineData("truncated", "the picture data is damaged or of an unsupported kind")]
-    [InlineData("fifo", "it is not a regular file (a device, a pipe or a socket)")] // dropped on the window: read without waiting
-    [InlineData("folder", "it is a folder")]
+    [InlineData("fifo", "it is a FIFO, not a regular file")] // dropped on the window: read without waiting
+    [InlineData("folder", "it is a folder, not a regular file")]
     public void Unreadable_pictures_give_a_reason_and_leave_the_camera_as_it_was(string kind, string reason)
     {
         var dir = WindowRun.TempDir();
