@@ -34,17 +34,20 @@ public sealed class Autopilot : IInputSource
     private ElementsGeneratorCS? _generator;
     private int _missileCooldown;
     /// <summary>How far ahead the lanes are read for traffic.</summary>
-    private const float TrafficRange = 700f;
+    private const float TrafficRange = 900f;
     /// <summary>A lane whose nearest car is at least this far is worth keeping.</summary>
-    private const float ComfortableGap = 420f;
+    private const float ComfortableGap = 560f;
     /// <summary>A car this close in the lane with no lane to go to gets a missile.</summary>
-    private const float MissileRange = 380f;
+    private const float MissileRange = 450f;
     /// <summary>A lane is only worth moving to with at least this much room ahead.</summary>
-    private const float SwitchGap = 300f;
+    private const float SwitchGap = 400f;
 
     /// <summary>Number of runs it has started, jumps and ducks it asked for, missiles it fired.</summary>
     public int Launches { get; private set; }
     public int Missiles { get; private set; }
+    /// <summary>The room ahead it last saw in the lanes −1, 0 and +1, and the lane it steers for.</summary>
+    public (float minus, float middle, float plus) LastFree { get; private set; }
+    public int TargetLane => _targetLane;
     public int Jumps { get; private set; }
     public int Ducks { get; private set; }
 
@@ -142,33 +145,53 @@ public sealed class Autopilot : IInputSource
 
     /// <summary>
     /// Keeps to a lane with room ahead: when the lane's nearest car comes closer than a comfortable gap, it
-    /// moves to the lane with the most room that it can reach (a lane two over needs the middle clear too);
-    /// with no way round a car close ahead, it fires a missile down its lane.
+    /// moves to a lane with clearly more room that it can reach (a lane two over needs the middle clear too);
+    /// with no way round a car close ahead, it fires a missile down its lane. Low on fuel it heads for the
+    /// lane of a fuel can ahead, and while it stands to refuel it keeps to the lane with nothing coming up behind.
     /// </summary>
     private void AvoidTraffic(ElementsGeneratorCS generator, ControllerScriptCS car, Vector3 pos)
     {
         Span<float> free = stackalloc float[3];
+        Span<float> behind = stackalloc float[3];
+        var ring = car.hPatchesRandomizerCS;
         for (var lane = -1; lane <= 1; lane++)
-            free[lane + 1] = _traffic.FreeDistance(generator, car.hPatchesRandomizerCS, pos.X, -16f * lane, TrafficRange);
-        var current = free[_targetLane + 1];
-        if (current < ComfortableGap)
         {
-            var best = _targetLane;
-            for (var lane = -1; lane <= 1; lane++)
-            {
-                if (lane == _targetLane) continue;
-                // the way there: a lane two over passes the middle lane
-                var through = Math.Abs(lane - _targetLane) == 2 ? free[1] : float.PositiveInfinity;
-                if (through < 120f) continue;
-                // moving across takes most of a second: a lane with a car close ahead is worse than a missile
-                if (free[lane + 1] < SwitchGap) continue;
-                if (free[lane + 1] > free[best + 1] + 40f) best = lane;
-            }
-            _targetLane = best;
+            free[lane + 1] = _traffic.FreeDistance(generator, ring, pos.X, -16f * lane, TrafficRange);
+            behind[lane + 1] = _traffic.GapBehind(generator, ring, pos.X, -16f * lane, BehindRange);
         }
+        LastFree = (free[0], free[1], free[2]);
+
+        if (car.m_FlashFuelWarning || car.fCurrentWalkSpeed < 1f)
+        {
+            // standing to refuel: traffic comes up from behind
+            var safest = _targetLane;
+            for (var lane = -1; lane <= 1; lane++)
+                if (behind[lane + 1] > behind[safest + 1] + 40f && Reachable(free, behind, _targetLane, lane)) safest = lane;
+            _targetLane = safest;
+        }
+        else
+        {
+            var fuelLane = car.m_FuelTankVolume < FuelWanted ? _traffic.FuelCanLane(generator, ring, pos.X, TrafficRange) : null;
+            if (fuelLane is int wanted && wanted != _targetLane && free[wanted + 1] >= SwitchGap && Reachable(free, behind, _targetLane, wanted))
+                _targetLane = wanted;
+            else if (free[_targetLane + 1] < ComfortableGap)
+            {
+                var best = _targetLane;
+                for (var lane = -1; lane <= 1; lane++)
+                {
+                    if (lane == _targetLane || !Reachable(free, behind, _targetLane, lane)) continue;
+                    // moving across takes most of a second: a lane with a car close ahead is worse than a missile
+                    if (free[lane + 1] < SwitchGap) continue;
+                    // a wall of cars across every lane is shot through, not crossed
+                    if (free[lane + 1] > free[best + 1] + ClearlyBetter) best = lane;
+                }
+                _targetLane = best;
+            }
+        }
+
         // the lane the car is in now, which may still be the old one while it moves across
-        var here = (int)MathF.Round(car.fCurrentStrafePosition);
-        var ahead = MathF.Min(free[_targetLane + 1], free[Math.Clamp(here, -1, 1) + 1]);
+        var here = Math.Clamp((int)MathF.Round(car.fCurrentStrafePosition), -1, 1);
+        var ahead = MathF.Min(free[_targetLane + 1], free[here + 1]);
         if (ahead < MissileRange && _missileCooldown == 0)
         {
             _hands.PressKey(Key.F);
@@ -176,6 +199,19 @@ public sealed class Autopilot : IInputSource
             _missileCooldown = 10;
         }
     }
+
+    /// <summary>Whether the car can move from one lane to another: a lane two over passes the middle, which must be clear both ways.</summary>
+    private static bool Reachable(ReadOnlySpan<float> free, ReadOnlySpan<float> behind, int from, int to) =>
+        Math.Abs(to - from) < 2 || (free[1] >= ThroughGap && behind[1] >= 40f);
+
+    /// <summary>Below this many seconds of fuel it goes for fuel cans.</summary>
+    private const float FuelWanted = 75f;
+    /// <summary>How far behind the car traffic coming up is watched.</summary>
+    private const float BehindRange = 400f;
+    /// <summary>Room needed ahead in the middle lane to cross it.</summary>
+    private const float ThroughGap = 450f;
+    /// <summary>How much more room another lane needs to be worth moving to.</summary>
+    private const float ClearlyBetter = 250f;
 
     private void ChooseLane(ControllerScriptCS car, Vector3 pos)
     {

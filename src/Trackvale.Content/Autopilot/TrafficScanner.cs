@@ -14,7 +14,11 @@ internal sealed class TrafficScanner
     /// <summary>A car this far behind the nose still counts (it is beside the car).</summary>
     private const float Behind = 14f;
 
+    /// <summary>Cars with no driving of their own roll straight along their heading and drift across the lanes on a bend.</summary>
+    private const float DriftMargin = 8f;
+
     private SceneObject[] _cars = [];
+    private bool[] _drifts = [];
     private Collider?[] _bodies = [];
     private ElementsGeneratorCS? _generator;
 
@@ -22,6 +26,7 @@ internal sealed class TrafficScanner
     {
         _cars = [];
         _bodies = [];
+        _drifts = [];
         _generator = null;
     }
 
@@ -33,6 +38,7 @@ internal sealed class TrafficScanner
             if (generator.elements[i].tPrefabHandle is { } pool) list.AddRange(pool);
         _cars = list.ToArray();
         _bodies = _cars.Select(c => (Collider?)c.GetBehaviour<BoxCollider>()).ToArray();
+        _drifts = _cars.Select(c => c.GetBehaviour<AI_Move>() == null).ToArray();
     }
 
     /// <summary>World z of the road's centre line at world x (0 off the road), read from the patches' paths without touching them.</summary>
@@ -44,7 +50,16 @@ internal sealed class TrafficScanner
         var path = entry.m_CPPositions!;
         var start = ring.GetStartAbsPositionX(slot);
         var length = path[^2].X - start;
-        return length > 0f ? CheckPointsMainCS.Interp(path, (x - start) / length).Z : 0f;
+        if (length <= 0f) return 0f;
+        // the path parameter is not proportional to x on a bend: find the one whose point lies at this x
+        var t = (x - start) / length;
+        var point = CheckPointsMainCS.Interp(path, t);
+        for (var i = 0; i < 3; i++)
+        {
+            t += (x - point.X) / length;
+            point = CheckPointsMainCS.Interp(path, t);
+        }
+        return point.Z;
     }
 
     /// <summary>
@@ -65,11 +80,54 @@ internal sealed class TrafficScanner
             if (max.X < nose - Behind - 16f || min.X > nose + range) continue;
             // across the road where that car is: the road bends, so its z alone says little
             var offset = car.Transform.Position.Z - RoadCentreZ(ring, car.Transform.Position.X);
-            var halfWidth = (max.Z - min.Z) * 0.5f;
+            var halfWidth = (max.Z - min.Z) * 0.5f + (_drifts[i] ? DriftMargin : 0f);
             if (MathF.Abs(offset - laneOffset) > halfWidth + PlayerHalfWidth) continue;
             var d = MathF.Max(0f, min.X - nose);
             if (d < free) free = d;
         }
         return free;
+    }
+
+    /// <summary>How far behind the car the nearest car in the lane is (its front to the car's tail), within <paramref name="range"/>.</summary>
+    public float GapBehind(ElementsGeneratorCS generator, PatchesRandomizerCS ring, float carX, float laneOffset, float range)
+    {
+        if (!ReferenceEquals(generator, _generator)) Collect(generator);
+        var tail = carX - 8f;
+        var gap = range;
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            var car = _cars[i];
+            if (!car.ActiveSelf || _bodies[i] is not { Enabled: true } body) continue;
+            var max = body.BoundsMax;
+            if (max.X > tail + 16f || max.X < tail - range) continue;
+            var offset = car.Transform.Position.Z - RoadCentreZ(ring, car.Transform.Position.X);
+            var halfWidth = (max.Z - body.BoundsMin.Z) * 0.5f;
+            if (MathF.Abs(offset - laneOffset) > halfWidth + PlayerHalfWidth) continue;
+            var d = MathF.Max(0f, tail - max.X);
+            if (d < gap) gap = d;
+        }
+        return gap;
+    }
+
+    /// <summary>The lane (−1, 0, +1) of the nearest fuel can on the road ahead within <paramref name="range"/>, if any.</summary>
+    public int? FuelCanLane(ElementsGeneratorCS generator, PatchesRandomizerCS ring, float carX, float range)
+    {
+        var best = float.PositiveInfinity;
+        int? lane = null;
+        for (var k = generator.iObstacleCount; k < generator.iObstacleCount + generator.iPowerupCount && k < generator.elements.Length; k++)
+        {
+            var pool = generator.elements[k].tPrefabHandle;
+            for (var i = 0; i < pool.Length; i++)
+            {
+                var o = pool[i];
+                if (!o.ActiveSelf) continue;
+                var p = o.Transform.Position;
+                if (p.X < carX + 20f || p.X > carX + range || p.X - carX >= best) continue;
+                if (o.GetBehaviour<PowerupScriptCS>() is not { powerupType: EPowerUps.Fuel }) continue;
+                best = p.X - carX;
+                lane = Math.Clamp((int)MathF.Round(-(p.Z - RoadCentreZ(ring, p.X)) / 16f), -1, 1);
+            }
+        }
+        return lane;
     }
 }
