@@ -1,0 +1,167 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+using Trackvale.Game.Tests.Run;
+using Trackvale.Game.Tests.Track;
+
+namespace Trackvale.Game.Tests.Race;
+
+/// <summary>Euro City's own traffic and pick-ups, through the headless host.</summary>
+public class EuroCityTrafficTests
+{
+    private static HeadlessHost EuroCity()
+    {
+        var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepFrame();
+        return host;
+    }
+
+    [Fact]
+    public void The_traffic_is_three_kinds_of_driving_car_and_one_that_only_a_missile_stops_each_looking_its_own()
+    {
+        using var host = EuroCity();
+        var g = host.Generator();
+        var cars = Enumerable.Range(0, g.iObstacleCount).Select(k => g.elements[k].tPrefabHandle[0]).ToArray();
+        Assert.Equal(3, cars.Count(c => c.GetBehaviour<AI_Move>() != null));
+        Assert.Single(cars, c => c.GetBehaviour<AI_Move>() == null && c.GetBehaviourInChildren<ai>(includeInactive: true) != null);
+        Assert.Contains(g.elements.Take(g.iObstacleCount), e => e.elementType == ElementType.SingleLaneObstacle);
+        Assert.Contains(g.elements.Take(g.iObstacleCount), e => e.elementType == ElementType.MultiLaneObstacle);
+        Assert.All(cars, c => Assert.Contains("car", c.Name));
+        var sizes = cars.Select(c => c.GetRequired<BoxCollider>().Size).ToArray();
+        Assert.Equal(sizes.Length, sizes.Distinct().Count());
+        var kinds = g.elements.Skip(g.iObstacleCount).Select(e => e.tPrefabHandle[0].GetRequired<PowerupScriptCS>().powerupType).ToArray();
+        Assert.Equal([EPowerUps.Fuel, EPowerUps.Kiosk, EPowerUps.SpecialCoin, EPowerUps.Currency], kinds);
+    }
+
+    public static TheoryData<int?, bool> CoinPools => new()
+    {
+        { null, false }, // Euro City's own pools
+        { 20, true },    // a pool of 21 coins takes coins still ahead of the car
+    };
+
+    /// <summary>
+    /// Coins and power-ups are reused in strict rotation: with Euro City's pool sizes an instance is only
+    /// taken for a new place once the car has passed where it stood (or it was collected).
+    /// </summary>
+    [Theory, MemberData(nameof(CoinPools))]
+    public void A_pick_up_is_only_taken_again_for_the_road_once_the_car_has_passed_it(int? coinFrequency, bool takenAhead)
+    {
+        var euro = TrackThemes.EuroCity;
+        var theme = coinFrequency is int f ? WithElements(euro, euro.Elements! with { Coin = Pickups.Coin(f) }) : euro;
+        using var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme)));
+        Autopilot.Attach(host.Runtime); // it jumps the canal
+        host.LoadScene("race");
+        host.StepFrame();
+        host.Ghost();
+        var g = host.Generator();
+        var pools = g.elements.Skip(g.iObstacleCount).SelectMany(e => e.tPrefabHandle).ToArray();
+        var where = pools.Select(p => p.Transform.Position).ToArray();
+        var car = host.Car();
+        var reused = 0;
+        var ahead = 0;
+        for (var frame = 0; frame < 60 * 180; frame++)
+        {
+            var carX = car.Transform.Position.X;
+            var standing = pools.Select(p => p.ActiveSelf).ToArray();
+            host.StepFrame();
+            for (var i = 0; i < pools.Length; i++)
+            {
+                var now = pools[i].Transform.Position;
+                if (now == where[i]) continue;
+                if (where[i].X > ElementsGeneratorCS.PoolPosition.X + 1f)
+                {
+                    reused++;
+                    if (standing[i] && where[i].X >= carX) ahead++;
+                }
+                where[i] = now;
+            }
+        }
+        Assert.True(reused > 0, $"no pick-up was placed twice; the car at {car.Transform.Position.X}, coin cursor {g.elements[^1].iPrefabHandleIndex}");
+        Assert.Equal(takenAhead, ahead > 0);
+    }
+
+    [Fact]
+    public void Two_minutes_of_Euro_City_build_nothing_but_missiles()
+    {
+        using var host = EuroCity();
+        var pilot = Autopilot.Attach(host.Runtime);
+        host.StepSeconds(3f);
+        var objects = host.Runtime.ObjectCount;
+        var missiles = 0;
+        for (var f = 0; f < 60 * 120 && host.Run().CurrentEnergy > 0; f++)
+        {
+            host.StepFrame();
+            missiles = Math.Max(missiles, SceneObject.FindAll<missile>().Count);
+            // what a missile brings is its rocket, its nose and its flame
+            Assert.InRange(host.Runtime.ObjectCount - objects, 0, 4 * missiles + 4);
+        }
+        Assert.True(pilot.Missiles > 0);
+    }
+
+    [Fact]
+    public void The_autopilot_drives_a_whole_timed_race_of_Euro_City_to_the_finish()
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        var outcome = host.Runtime.System<RunOutcome>();
+        Assert.True(host.StepUntil(() => outcome.End != RunEnd.None, 420f), "the race did not end");
+        Assert.Equal(RunEnd.Finish, outcome.End);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
+    private static readonly Template NoObstacleScript = new("car_without_settings", () =>
+    {
+        var o = new SceneObject("car_without_settings");
+        o.AddBehaviour<AI_Move>();
+        return o;
+    });
+
+    private static readonly Template Bare = new("car_bare", () =>
+    {
+        var o = new SceneObject("car_bare");
+        o.AddBehaviour<ObstacleScriptCS>().frequency = 1;
+        return o;
+    });
+
+    private static readonly Template CoinWithoutScript = new("coin_plain", () => new SceneObject("coin_plain"));
+
+    public static TheoryData<string> BadElements => new() { "car_without_settings", "coin_plain" };
+
+    [Theory, MemberData(nameof(BadElements))]
+    public void An_element_template_without_its_behaviour_fails_the_scene_build_by_name(string name)
+    {
+        using var host = new HeadlessHost();
+        var e = TrafficFixtures.Elements();
+        var elements = name == "coin_plain" ? e with { Coin = CoinWithoutScript } : e with { Obstacles = [NoObstacleScript] };
+        var theme = TrackFixtures.Theme("Bad Traffic", TrackFixtures.StraightPatches);
+        var ex = Assert.Throws<TrackContentException>(() => TrackContent.Validate(WithElements(theme, elements)));
+        Assert.Contains($"'{name}'", ex.Message);
+        Assert.Contains("'Bad Traffic'", ex.Message);
+    }
+
+    [Fact]
+    public void A_car_that_neither_drives_nor_senses_missiles_is_warned_about_once_at_build_and_never_per_frame()
+    {
+        var theme = WithElements(TrackFixtures.Theme("Quiet Traffic", TrackFixtures.StraightPatches), TrafficFixtures.Elements() with { Obstacles = [Bare] });
+        using var log = Log.Capture();
+        using var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme)));
+        host.LoadScene("race");
+        host.StepSeconds(5f);
+        Assert.Equal(1, Count(log, "'car_bare'"));
+        Assert.True(Count(log, "no AI_Move script on object car_bare") <= 1);
+    }
+
+    private static int Count(LogCapture log, string fragment) =>
+        log.Lines.Count(l => l.level == LogLevel.Warning && l.text.Contains(fragment, StringComparison.Ordinal));
+
+    private static TrackTheme WithElements(TrackTheme t, TrackElements elements) => new()
+    {
+        Name = t.Name,
+        Palette = t.Palette,
+        Patches = t.Patches,
+        Elements = elements,
+    };
+}
