@@ -52,6 +52,9 @@ public static class Program
             return 2;
         }
 
+        // sounds, music and the first track's road are made on a worker while the window opens and the first scene builds
+        ContentPreparation.StartInBackground(o.Scene);
+
         // headless runs through the same host as the tests; the window steps its own with the real frame time
         var menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         void Register(SceneList scenes) => RegisterScenes(scenes, menus);

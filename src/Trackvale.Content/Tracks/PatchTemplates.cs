@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trackvale.Engine;
 using Trackvale.Game;
 
@@ -24,13 +25,15 @@ public static class PatchTemplates
     /// <paramref name="controlPoints"/> (patch frame: the first at x = 0, the road along +x).
     /// <paramref name="dress"/> adds the visible and solid parts to the root, given the stored path.
     /// </summary>
-    public static Template Create(string name, IReadOnlyList<Vector3> controlPoints, Action<SceneObject, Vector3[]>? dress = null)
+    /// <param name="prepare">Work the dresser can do from the stored path alone, ahead of the first build and on any thread (see <see cref="Prepare"/>).</param>
+    public static Template Create(string name, IReadOnlyList<Vector3> controlPoints, Action<SceneObject, Vector3[]>? dress = null,
+        Action<Vector3[]>? prepare = null)
     {
         if (controlPoints.Count < 2)
             throw new TrackContentException($"patch template '{name}' has {controlPoints.Count} control points; a path needs at least 2");
         var cache = new StoredPathCache();
         var points = controlPoints.ToArray();
-        return new Template(name, () =>
+        var template = new Template(name, () =>
         {
             var root = new SceneObject(name);
             var carrier = new SceneObject(CarrierName, root.Transform);
@@ -44,6 +47,20 @@ public static class PatchTemplates
             dress?.Invoke(root, drawer.Parameterized_CPPositions);
             return root;
         });
+        Preparers.AddOrUpdate(template, () => prepare?.Invoke(cache.Prepare(points)));
+        return template;
+    }
+
+    private static readonly ConditionalWeakTable<Template, Action> Preparers = new();
+
+    /// <summary>
+    /// Computes a patch template's stored path (and what its dresser prepares from it) now, on the calling thread,
+    /// so its first build only copies them; the path is the one the first build would compute. Does nothing for a
+    /// template not made here; safe beside a build on another thread (the later of the two waits and copies).
+    /// </summary>
+    public static void Prepare(Template template)
+    {
+        if (Preparers.TryGetValue(template, out var prepare)) prepare();
     }
 
     /// <summary>One template's stored path, computed on its first build and copied into every instance.</summary>
@@ -52,6 +69,23 @@ public static class PatchTemplates
         private readonly Lock _lock = new();
         private Vector3[]? _path;
         private float _length;
+
+        /// <summary>The stored path of these control points, computed now unless it was already (the same as <see cref="Fill"/> computes).</summary>
+        public Vector3[] Prepare(Vector3[] points)
+        {
+            lock (_lock)
+            {
+                if (_path == null)
+                {
+                    // the control points as the carrier holds them: in name order, flattened
+                    var order = Enumerable.Range(0, points.Length).OrderBy(i => ControlPointName(i + 1), StringComparer.Ordinal).ToArray();
+                    var flat = order.Select(i => new Vector3(points[i].X, 0f, points[i].Z)).ToArray();
+                    _path = PathLineDrawerCS.ParameterizeCPs(PathLineDrawerCS.PathControlPointGenerator(flat));
+                    _length = PathLineDrawerCS.PathLength(_path);
+                }
+                return (Vector3[])_path.Clone();
+            }
+        }
 
         public void Fill(PathLineDrawerCS drawer)
         {

@@ -13,7 +13,7 @@ internal static class RoadPatches
         {
             var (road, props) = cache.Get(storedPath);
             TrackMeshes.AttachRoad(root, road, props);
-        });
+        }, storedPath => cache.Get(storedPath));
     }
 
     /// <summary>One template's meshes, built once from its stored path and shared by its instances.</summary>

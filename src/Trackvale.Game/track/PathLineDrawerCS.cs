@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trackvale.Engine;
 
 namespace Trackvale.Game;
@@ -78,28 +79,55 @@ public sealed class PathLineDrawerCS : Behaviour
         return pts;
     }
 
-    /// <summary>Resamples a padded path at even arc-length spacing into 51 points and pads the result (53 points).</summary>
+    /// <summary>Steps of the resampling walk: t runs 0 .. 1 in steps of 0.000001.</summary>
+    public const int WalkSteps = 1_000_000;
+
+    private const int WalkChunk = 1 << 15;
+
+    /// <summary>
+    /// Resamples a padded path at even arc-length spacing into 51 points and pads the result (53 points): a walk
+    /// along the spline in a million steps adds up the distance between neighbouring samples and takes the sample
+    /// where the sum first reaches the spacing, then starts the sum again. The step lengths are measured in parallel
+    /// chunks and only their running sum is taken in order, so the points are exactly those of a single walk.
+    /// </summary>
     public static Vector3[] ParameterizeCPs(Vector3[] pts)
     {
         var spacing = PathLength(pts) / (ResampledCount - 1);
         var output = new Vector3[ResampledCount];
         output[0] = pts[1];
-        var previous = pts[1];
-        var accumulated = 0f;
-        var slot = 1;
-        // t walks 0 .. 1 in steps of 0.000001; an integer counter keeps the steps exact
-        const int steps = 1_000_000;
-        for (var k = 0; k <= steps; k++)
+        var steps = System.Buffers.ArrayPool<float>.Shared.Rent(WalkSteps + 1);
+        try
         {
-            var p = Interp(pts, k / (float)steps);
-            accumulated += Vector3.Distance(p, previous);
-            previous = p;
-            if (accumulated >= spacing)
+            var chunks = (WalkSteps + WalkChunk) / WalkChunk;
+            // compiled optimised at once: the walk runs once per template, too short for the JIT's later tiers to help
+            Parallel.For(0, chunks, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (c) =>
             {
-                // a walk measured a little longer than the spacing estimate never writes past the last slot
-                if (slot < ResampledCount) output[slot++] = p;
-                accumulated = 0f;
+                var first = c * WalkChunk;
+                var last = Math.Min(first + WalkChunk, WalkSteps + 1);
+                var previous = first == 0 ? pts[1] : Interp(pts, (first - 1) / (float)WalkSteps);
+                for (var k = first; k < last; k++)
+                {
+                    var p = Interp(pts, k / (float)WalkSteps);
+                    steps[k] = Vector3.Distance(p, previous);
+                    previous = p;
+                }
+            });
+            var accumulated = 0f;
+            var slot = 1;
+            for (var k = 0; k <= WalkSteps; k++)
+            {
+                accumulated += steps[k];
+                if (accumulated >= spacing)
+                {
+                    // a walk measured a little longer than the spacing estimate never writes past the last slot
+                    if (slot < ResampledCount) output[slot++] = Interp(pts, k / (float)WalkSteps);
+                    accumulated = 0f;
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(steps);
         }
         output[ResampledCount - 1] = pts[^2];
         return PathControlPointGenerator(output);
@@ -124,6 +152,7 @@ public sealed class PathLineDrawerCS : Behaviour
     /// Uniform Catmull-Rom spline through a padded path: t = 0 is point 1, t = 1 the last but one point.
     /// t is clamped to [0, 2]; between 1 and 2 the last section's cubic continues past the end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 Interp(Vector3[] pts, float t)
     {
         t = t < 0f ? 0f : t > 2f ? 2f : t;

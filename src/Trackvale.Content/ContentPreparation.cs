@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Trackvale.Engine;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// Makes what the scenes will need on a worker thread while the program starts: the sound effects, then the first
+/// scene's track (its music and its patch templates' stored paths and meshes, side by side), then the menu music
+/// and every other track. A scene built meanwhile makes or waits for only what it needs itself; a failure here is
+/// left for that build to report by name.
+/// </summary>
+public static class ContentPreparation
+{
+    public static Task StartInBackground(string? firstScene) => Task.Run(() => PrepareAll(firstScene));
+
+    public static void PrepareAll(string? firstScene)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var first = firstScene == null ? null
+            : TrackThemes.All.FirstOrDefault(t => string.Equals(t.SceneName, firstScene, StringComparison.OrdinalIgnoreCase));
+        Quietly(() => { foreach (var s in Enum.GetValues<GameSound>()) SoundBank.Get(s); });
+        if (first != null) Prepare(first);
+        Quietly(() => SoundBank.Music(MusicTheme.Menu));
+        foreach (var theme in TrackThemes.All)
+            if (theme != first) Prepare(theme);
+        Log.Info($"content prepared in the background in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>A track's music and its patch templates, side by side.</summary>
+    public static void Prepare(TrackTheme theme) =>
+        Parallel.Invoke(
+            () => Quietly(() => { if (theme.Music is MusicTheme m) SoundBank.Music(m); }),
+            () => Quietly(() => { foreach (var p in theme.Patches) PatchTemplates.Prepare(p); }));
+
+    private static void Quietly(Action work)
+    {
+        try { work(); }
+        catch (Exception)
+        {
+            // the scene that needs it makes it again on its own build and reports what is wrong with it there
+        }
+    }
+}
