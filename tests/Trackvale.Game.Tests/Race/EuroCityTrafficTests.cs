@@ -3,7 +3,7 @@ using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
 using Trackvale.Game.Tests.Run;
-using Trackvale.Game.Tests.Track;
+using Trackvale.Testing;
 
 namespace Trackvale.Game.Tests.Race;
 
@@ -136,7 +136,7 @@ public class EuroCityTrafficTests
         using var host = new HeadlessHost();
         var e = TrafficFixtures.Elements();
         var elements = name == "coin_plain" ? e with { Coin = CoinWithoutScript } : e with { Obstacles = [NoObstacleScript] };
-        var theme = TrackFixtures.Theme("Bad Traffic", TrackFixtures.StraightPatches);
+        var theme = StraightRoad.Track("Bad Traffic", StraightRoad.Bare);
         var ex = Assert.Throws<TrackContentException>(() => TrackContent.Validate(WithElements(theme, elements)));
         Assert.Contains($"'{name}'", ex.Message);
         Assert.Contains("'Bad Traffic'", ex.Message);
@@ -145,7 +145,7 @@ public class EuroCityTrafficTests
     [Fact]
     public void A_car_that_neither_drives_nor_senses_missiles_is_warned_about_once_at_build_and_never_per_frame()
     {
-        var theme = WithElements(TrackFixtures.Theme("Quiet Traffic", TrackFixtures.StraightPatches), TrafficFixtures.Elements() with { Obstacles = [Bare] });
+        var theme = WithElements(StraightRoad.Track("Quiet Traffic", StraightRoad.Bare), TrafficFixtures.Elements() with { Obstacles = [Bare] });
         using var log = Log.Capture();
         using var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(theme)));
         host.LoadScene("race");
