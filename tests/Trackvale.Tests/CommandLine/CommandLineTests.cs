@@ -103,7 +103,8 @@ public class CommandLineTests
     {
         var dir = TempDir();
         var report = Path.Combine(dir, "r.json");
-        Assert.Equal(0, RunMain(new[] { "--headless", "--scene", "Euro City", "--autopilot", "--seconds", "6", "--data-dir", dir, "--report", report }).code);
+        // two seconds: before the car reaches the first coins on the road, which would complete "Collect 10 coins" too
+        Assert.Equal(0, RunMain(new[] { "--headless", "--scene", "Euro City", "--autopilot", "--seconds", "2", "--data-dir", dir, "--report", report }).code);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         // a first start: the first mission is to start a race
