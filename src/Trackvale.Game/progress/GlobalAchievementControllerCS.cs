@@ -33,9 +33,6 @@ public class GlobalAchievementControllerCS : Behaviour
     public GlobalAchievementDetail[] achievements = [];
     public int[] achievementsProgress = new int[7];
 
-    /// <summary>Achievements completed since this scene started, for the end-of-run report.</summary>
-    public int CompletedThisRun { get; private set; }
-
     private string[] _keys = [];
     private bool _hasList;
 
@@ -124,7 +121,6 @@ public class GlobalAchievementControllerCS : Behaviour
             if (counter >= a.achievementCount)
             {
                 a.achievementComplete = true;
-                CompletedThisRun++;
                 SceneObject.Runtime.System<RunOutcome>().AchievementsCompleted++;
             }
             Prefs.SetInt(_keys[k], counter);

@@ -39,9 +39,6 @@ public class MissionsControllerCS : Behaviour
     public int iTotalMissionCount;
     public int[] missionsProgress = new int[7];
 
-    /// <summary>Missions completed since this scene started, for the end-of-run report.</summary>
-    public int CompletedThisRun { get; private set; }
-
     // set once a list was read; without one, reports count nothing
     private bool _hasList;
     private readonly StringBuilder _text = new(256);
@@ -92,7 +89,8 @@ public class MissionsControllerCS : Behaviour
         }
         _hasList = true;
 
-        if (!IsUsable(iNextMission))
+        // (a spoilt entry in range is passed over when its turn comes)
+        if (iNextMission < 0 || iNextMission >= iTotalMissionCount)
         {
             Log.Warning($"{NextMissionKey} {iNextMission} is not a mission of today's list of {iTotalMissionCount}; the rotation starts again at 0");
             iNextMission = 0;
@@ -151,7 +149,6 @@ public class MissionsControllerCS : Behaviour
             ? hHUDControllerCS!.displayMissionDescriptionDropDown(notice)
             : hNGUIHUDScript!.displayMissionDescriptionDropDown(notice);
         StartRoutine(routine);
-        CompletedThisRun++;
         SceneObject.Runtime.System<RunOutcome>().MissionsCompleted++;
 
         iActiveMissions[missionIndex] = getNextMission();

@@ -150,6 +150,21 @@ public class MissionTests
         Assert.Equal(0, host.Missions().iNextMission);
     }
 
+    [Fact]
+    public void AStoredRotationPointingAtAnEntryThatCannotBeReadGoesOnToTheNext()
+    {
+        var list = List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score")));
+        using var host = Scene(missions: list, before: h =>
+        {
+            var prefs = h.Runtime.Preferences;
+            for (var n = 0; n < 3; n++) prefs.SetInt("ActiveMission_" + n, 0);
+            prefs.SetInt("NextMissionIndex", 1);
+        });
+        host.Missions().markMissionComplete(2);
+        Assert.Equal([0, 0, 2], Slots(host));
+        Assert.Equal(3, host.Missions().iNextMission);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("One line\n2\n")]
