@@ -99,12 +99,7 @@ public sealed class Autopilot : IInputSource
         var run = _run;
         var car = _car!;
 
-        if (run.iMenuStatus == InGameScriptCS.MenuStatus.MenusUp && _hands.IsIdle)
-        {
-            _hands.PressKey(Key.Enter);
-            Launches++;
-            return;
-        }
+        if (PressMenuButton(run)) return;
         if (!run.m_IsGameRunning || run.CurrentEnergy <= 0)
         {
             _hands.Tilt(Vector3.Zero);
@@ -212,6 +207,29 @@ public sealed class Autopilot : IInputSource
     private const float ThroughGap = 450f;
     /// <summary>How much more room another lane needs to be worth moving to.</summary>
     private const float ClearlyBetter = 250f;
+
+    /// <summary>
+    /// On the plain menus it taps the open menu's play, resume or retry button where it shows on screen, as a
+    /// person would; the stand-in start screen of the other menus takes Enter. True while a menu holds the run.
+    /// </summary>
+    private bool PressMenuButton(InGameScriptCS run)
+    {
+        if (run.customMenuEnabled && MenuScriptCS.instance is { } menu && !menu.SceneObject.IsDestroyed)
+        {
+            if (!menu.Enabled || menu.iResumeGameState != MenuScriptCS.ResumeGameState.Idle) return menu.Enabled;
+            if (MenuKeys.PlayButton(menu) is not { } button) return true;
+            // a tap still in its hands, or one the menu has yet to act on
+            if (!_hands.IsIdle || menu.iTapState != 0) return true;
+            var at = menu.HUDCamera.WorldToScreenPoint(button.Position);
+            _hands.Tap(new Vector2(at.X, at.Y));
+            if (menu.CurrentMenu == (int)MenuScriptCS.MenuIDs.MainMenu) Launches++;
+            return true;
+        }
+        if (run.iMenuStatus != InGameScriptCS.MenuStatus.MenusUp || !_hands.IsIdle) return false;
+        _hands.PressKey(Key.Enter);
+        Launches++;
+        return true;
+    }
 
     private void ChooseLane(ControllerScriptCS car, Vector3 pos)
     {

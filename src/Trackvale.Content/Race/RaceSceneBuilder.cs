@@ -51,15 +51,26 @@ public static class RaceSceneBuilder
         RaceLayers.SetCollisionMatrix();
         RaceSounds.Build(theme);
         BuildEffectPool(theme);
-        var fuelLow = BuildMenusAndHud(menus);
+        var fuelLow = BuildMenusAndHud(menus, theme);
         var rotation = BuildPlayer(theme, car, fuelLow);
         BuildRaceController(rotation);
         BuildEnemy();
         BuildMainCamera(theme);
         RaceEffects.BuildBlinkingCar(HudSprite);
         RaceEffects.BuildPlayPause(SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)?.GetBehaviour<Button>());
-        BuildLauncher(RaceEffects.BuildTapHint(HudSprite, HudOrigin));
+        new SceneObject("postscore").AddBehaviour<postscore>();
+        var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
+        if (SceneObject.Find("MenuGroup") is { } menuGroup)
+        {
+            ShopPages.DressCar(menuGroup, CarPaint(rotation));
+            PlainMenus.Keys(tapHint);
+        }
+        else BuildLauncher(tapHint);
     }
+
+    /// <summary>The player car's paint material, which the shop's costumes dress.</summary>
+    private static Material CarPaint(Transform car) =>
+        car.SceneObject.GetBehavioursInChildren<MeshRenderer>(includeInactive: true).First(r => r.Material.Name == "car paint").Material;
 
     private static Transform BuildPlayer(TrackTheme theme, PlayerCarKind car, TextMesh fuelLow)
     {
@@ -224,9 +235,9 @@ public static class RaceSceneBuilder
     }
 
     /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
-    private static TextMesh BuildMenusAndHud(MenuSystem menus)
+    private static TextMesh BuildMenusAndHud(MenuSystem menus, TrackTheme theme)
     {
-        if (menus == MenuSystem.Plain) new SceneObject("MenuGroup").AddBehaviour<MenuScriptCS>();
+        if (menus == MenuSystem.Plain) PlainMenus.Build(HudOrigin, theme.Name);
         else
         {
             var root = UiRoot.Create("UI Root (2D)");
@@ -266,7 +277,11 @@ public static class RaceSceneBuilder
         text.OutlineColor = HudBuilder.Outline;
         fuel.SetActive(false);
 
-        if (menus == MenuSystem.Plain) HudBuilder.BuildPlain(main.Transform, group.Transform);
+        if (menus == MenuSystem.Plain)
+        {
+            HudBuilder.BuildPlain(main.Transform, group.Transform);
+            PlainMenus.PauseCounter(main.Transform);
+        }
         return text;
     }
 

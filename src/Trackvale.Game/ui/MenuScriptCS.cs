@@ -1,11 +1,15 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Trackvale.Engine;
 
 namespace Trackvale.Game;
 
 /// <summary>
-/// The plain menu controller on "MenuGroup". For now only what the run controller and the car call
-/// exists: switching its steps on and off, the resume-countdown state, and menu and HUD requests,
-/// which show nothing yet.
+/// The plain menu controller on "MenuGroup": eight menus of 3D text and button plates, shown by moving them
+/// into view (height 0 in the group) and hidden by moving them far up (height 1000). Taps are cast as rays from
+/// the HUD camera. It also owns the settings radio buttons, the resume countdown, the HUD group's placement and
+/// the back key, and hands the run's score to the score poster when the game-over menu comes up.
 /// </summary>
 public class MenuScriptCS : Behaviour
 {
@@ -28,9 +32,6 @@ public class MenuScriptCS : Behaviour
     /// <summary>Events of the game-over menu.</summary>
     public enum GameOverMenuEvents { Back = 0, Play = 1 }
 
-    // one per game thread: runtimes stepped side by side on other threads have their own
-    [ThreadStatic] public static MenuScriptCS? instance;
-
     /// <summary>Values of <see cref="iResumeGameState"/>: the countdown after the pause menu's resume.</summary>
     public static class ResumeGameState
     {
@@ -39,16 +40,178 @@ public class MenuScriptCS : Behaviour
         public const int Counting = 2;
     }
 
+    /// <summary>The names of the menus under "MenuGroup", by <see cref="MenuIDs"/>.</summary>
+    public static readonly string[] MenuNames =
+        ["MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu"];
+
+    public static readonly string[] MainMenuButtonPaths =
+    [
+        "Buttons/Button_TapToPlay", "Buttons/Button_Instructions", "Buttons/Button_Settings", "Buttons/Button_Shop",
+        "Buttons/Button_Missions", "Buttons/Button_Achievements",
+    ];
+    public static readonly string[] PauseButtonPaths = ["Buttons/Button_Back", "Buttons/Button_Resume"];
+    public static readonly string[] GameOverButtonPaths = ["Buttons/Button_Back", "Buttons/Button_Play"];
+    public static readonly string[] BackButtonPaths = ["Buttons/Button_Back"];
+    public static readonly string[] SettingsButtonPaths =
+    [
+        "Buttons/Button_Back",
+        "ControlType/Button_Swipe/RadioButton_Background", "ControlType/Button_Gyro/RadioButton_Background",
+        "Music/Button_ON/RadioButton_Background", "Music/Button_OFF/RadioButton_Background",
+        "Sound/Button_ON/RadioButton_Background", "Sound/Button_OFF/RadioButton_Background",
+    ];
+
+    /// <summary>Height in the menu group of a shown menu and of a hidden one.</summary>
+    public const float ShownHeight = 0f, HiddenHeight = 1000f;
+
+    /// <summary>The scene loaded by the back buttons of the pause and game-over menus.</summary>
+    public const string HomeScene = "menu";
+
+    // one per game thread: runtimes stepped side by side on other threads have their own
+    [ThreadStatic] public static MenuScriptCS? instance;
+
+    public Transform tMenuGroup = null!;
+    /// <summary>The shown menu, one of <see cref="MenuIDs"/>, or −1 for none.</summary>
+    public int CurrentMenu = -1;
+    /// <summary>Tap listener: 0 waiting for a press, 1 pressed, 2 released (the tap is acted on).</summary>
+    public int iTapState;
+    public int iAndroidBackTapState;
+    public float aspectRatio;
+    public float fResolutionFactor;
+    public Camera HUDCamera = null!;
+    public ControllerScriptCS hControllerScriptCS = null!;
+    public SoundManagerCS hSoundManagerScriptCS = null!;
+    public InGameScriptCS hInGameScriptCS = null!;
+    public MissionsControllerCS hMissionsControllerCS = null!;
+    public Transform[] tMenuTransforms = [];
+    public Transform[] tMainMenuButtons = [];
+    public int iMainMenuButtonsCount = 6;
+    public Transform[] tPauseButtons = [];
+    public int iPauseButtonsCount = 2;
+    public TextMesh tmPauseMenuMissionList = null!;
+    public Transform[] tGameOverButtons = [];
+    public int iGameOverButtonsCount = 2;
+    public Transform[] tInstructionsButtons = [];
+    public int iInstructionsButtonsCount = 1;
+    public Transform[] tSettingsButtons = [];
+    public int iSettingsButtonsCount = 7;
+    public Transform[] tMissionsMenuButtons = [];
+    public int iMissionsMenuButtonsCount = 1;
+    public TextMesh tmMissionsMenuMissionList = null!;
+    public Transform[] tAchievementMenuButtons = [];
+    public int iAchievementMenuButtonsCount = 1;
+    public TextMesh tmAchievementsMenuDescription = null!;
+    public Renderer mrSwipeControls = null!, mrGyroControls = null!, mrMusicON = null!, mrMusicOFF = null!, mrSoundON = null!, mrSoundOFF = null!;
+    public ShopScriptCS hShopScriptCS = null!;
     /// <summary>One of <see cref="ResumeGameState"/>.</summary>
     public int iResumeGameState;
+    public int iResumeGameStartTime;
+    public TextMesh tmPauseCountdown = null!;
+    public RaycastHit hit;
+
+    /// <summary>This run's score has been handed to the score poster.</summary>
+    public bool bScorePosted;
+
+    /// <summary>The texts the missions and achievements controllers last wrote (they may write before this controller starts).</summary>
+    public string pauseMenuMissions = "", missionsMenuMissions = "", achievementsMenuDescription = "";
+    private static readonly WaitSeconds PartWait = new(2f);
 
     protected override void OnWake() => instance = this;
 
-    /// <summary>Switches this controller's own steps on or off.</summary>
-    public void setMenuScriptStatus(bool flag) => Enabled = flag;
+    protected override void OnStart()
+    {
+        instance = this;
+        HUDCamera = SceneLookup.Required("HUDCamera").GetRequired<Camera>();
+        var player = SceneLookup.Required("Player");
+        hControllerScriptCS = player.GetRequired<ControllerScriptCS>();
+        hInGameScriptCS = player.GetRequired<InGameScriptCS>();
+        hMissionsControllerCS = player.GetRequired<MissionsControllerCS>();
+        hSoundManagerScriptCS = SceneLookup.Required("SoundManager").GetRequired<SoundManagerCS>();
+        tMenuGroup = SceneLookup.Required("MenuGroup").Transform;
 
-    /// <summary>Shows a menu (one of <see cref="MenuIDs"/>). No menu is drawn yet.</summary>
-    public void ShowMenu(int index) { }
+        tMenuTransforms = new Transform[MenuNames.Length];
+        for (var i = 0; i < MenuNames.Length; i++) tMenuTransforms[i] = Child(tMenuGroup, MenuNames[i]);
+
+        tMainMenuButtons = Buttons(MenuIDs.MainMenu, MainMenuButtonPaths, iMainMenuButtonsCount);
+        tPauseButtons = Buttons(MenuIDs.PauseMenu, PauseButtonPaths, iPauseButtonsCount);
+        tmPauseMenuMissionList = TextAt(MenuIDs.PauseMenu, "Text_MissionDescription");
+        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, GameOverButtonPaths, iGameOverButtonsCount);
+        tInstructionsButtons = Buttons(MenuIDs.InstructionsMenu, BackButtonPaths, iInstructionsButtonsCount);
+        tSettingsButtons = Buttons(MenuIDs.SettingsMenu, SettingsButtonPaths, iSettingsButtonsCount);
+        tMissionsMenuButtons = Buttons(MenuIDs.MissionsMenu, BackButtonPaths, iMissionsMenuButtonsCount);
+        tmMissionsMenuMissionList = TextAt(MenuIDs.MissionsMenu, "Text_MissionDescription");
+        tAchievementMenuButtons = Buttons(MenuIDs.AchievementsMenu, BackButtonPaths, iAchievementMenuButtonsCount);
+        tmAchievementsMenuDescription = TextAt(MenuIDs.AchievementsMenu, "Text_Achievements");
+
+        var settings = tMenuTransforms[(int)MenuIDs.SettingsMenu];
+        mrSwipeControls = Foreground(settings, "ControlType/Button_Swipe");
+        mrGyroControls = Foreground(settings, "ControlType/Button_Gyro");
+        mrMusicON = Foreground(settings, "Music/Button_ON");
+        mrMusicOFF = Foreground(settings, "Music/Button_OFF");
+        mrSoundON = Foreground(settings, "Sound/Button_ON");
+        mrSoundOFF = Foreground(settings, "Sound/Button_OFF");
+        hShopScriptCS = tMenuTransforms[(int)MenuIDs.Shop].SceneObject.GetRequired<ShopScriptCS>();
+
+        tmPauseMenuMissionList.Text = pauseMenuMissions;
+        tmMissionsMenuMissionList.Text = missionsMenuMissions;
+        tmAchievementsMenuDescription.Text = achievementsMenuDescription;
+
+        aspectRatio = (float)Screen.Height / Screen.Width - 1.77f;
+        fResolutionFactor = aspectRatio * 43f;
+
+        tmPauseCountdown = SceneLookup.Required("HUDMainGroup/HUDPauseCounter").GetRequired<TextMesh>();
+        tmPauseCountdown.Enabled = false;
+
+        ShowMenu((int)MenuIDs.MainMenu);
+    }
+
+    private static Transform Child(Transform parent, string path) => MenuTaps.Child(parent, path);
+
+    private Transform[] Buttons(MenuIDs menu, string[] paths, int count) => MenuTaps.Lookup(tMenuTransforms[(int)menu], paths, count);
+
+    private TextMesh TextAt(MenuIDs menu, string path) => Child(tMenuTransforms[(int)menu], path).SceneObject.GetRequired<TextMesh>();
+
+    private static Renderer Foreground(Transform settings, string button) =>
+        Child(settings, button + "/RadioButton_Foreground").SceneObject.GetRequired<Renderer>();
+
+    // ---- showing and hiding ----
+
+    /// <summary>Shows a menu (one of <see cref="MenuIDs"/>).</summary>
+    public void ShowMenu(int index)
+    {
+        if (index == (int)MenuIDs.GameOverMenu) PostScoreOnce();
+        else if (index == (int)MenuIDs.MissionsMenu) hMissionsControllerCS.updateMenuDescriptions();
+        else if (index == (int)MenuIDs.SettingsMenu) ShowSettings();
+        else if (index == (int)MenuIDs.PauseMenu) StopCountdown();
+
+        // a menu asked for over another (the pause menu and then the game-over menu in one step) takes its place
+        if (CurrentMenu >= 0 && CurrentMenu != index) MoveMenu(CurrentMenu, HiddenHeight);
+        MoveMenu(index, ShownHeight);
+        CurrentMenu = index;
+        hideHUDElements();
+        PlayTap();
+    }
+
+    /// <summary>Moves a menu up out of view.</summary>
+    public void CloseMenu(int index)
+    {
+        MoveMenu(index, HiddenHeight);
+        CurrentMenu = -1;
+    }
+
+    private void MoveMenu(int index, float height)
+    {
+        var t = tMenuTransforms[index];
+        t.LocalPosition = t.LocalPosition with { Y = height };
+    }
+
+    /// <summary>Shows the main menu inside a handler: into view, current, HUD away, the tap sound.</summary>
+    private void ShowMainMenu()
+    {
+        MoveMenu((int)MenuIDs.MainMenu, ShownHeight);
+        CurrentMenu = (int)MenuIDs.MainMenu;
+        hideHUDElements();
+        PlayTap();
+    }
 
     public void displayPauseMenu() => ShowMenu((int)MenuIDs.PauseMenu);
 
@@ -59,20 +222,325 @@ public class MenuScriptCS : Behaviour
         iResumeGameState = ResumeGameState.Idle;
     }
 
-    /// <summary>Shows the HUD. No HUD is drawn yet.</summary>
-    public void showHUDElements() { }
+    /// <summary>Switches this controller's tap listener, back key and countdown on or off.</summary>
+    public void setMenuScriptStatus(bool flag)
+    {
+        if (Enabled != flag) Enabled = flag;
+    }
 
-    /// <summary>Hides the HUD. No HUD is drawn yet.</summary>
-    public void hideHUDElements() { }
+    public void hideHUDElements() => MoveHud(HiddenHeight);
 
-    /// <summary>The missions as the pause menu lists them (no menu shows them yet).</summary>
-    public string pauseMenuMissions = "";
-    /// <summary>The missions as the missions menu lists them (no menu shows them yet).</summary>
-    public string missionsMenuMissions = "";
-    /// <summary>The achievements as the achievements menu lists them (no menu shows them yet).</summary>
-    public string achievementsMenuDescription = "";
+    public void showHUDElements() => MoveHud(ShownHeight);
 
-    public void updatePauseMenuMissions(string description) => pauseMenuMissions = description;
-    public void updateMissionsMenuMissions(string description) => missionsMenuMissions = description;
-    public void updateAchievementsMenuDescription(string description) => achievementsMenuDescription = description;
+    private void MoveHud(float height)
+    {
+        if (SceneObject.Find("HUDMainGroup/HUDGroup") is not { } group) return;
+        var t = group.Transform;
+        t.LocalPosition = t.LocalPosition with { Y = height };
+    }
+
+    public void updatePauseMenuMissions(string description)
+    {
+        pauseMenuMissions = description;
+        if (tmPauseMenuMissionList != null) tmPauseMenuMissionList.Text = description;
+    }
+
+    public void updateMissionsMenuMissions(string description)
+    {
+        missionsMenuMissions = description;
+        if (tmMissionsMenuMissionList != null) tmMissionsMenuMissionList.Text = description;
+    }
+
+    public void updateAchievementsMenuDescription(string description)
+    {
+        achievementsMenuDescription = description;
+        if (tmAchievementsMenuDescription != null) tmAchievementsMenuDescription.Text = description;
+    }
+
+    public float getResolutionFactor() => fResolutionFactor;
+
+    public void SetPausedState() => InGameScriptCS.instance!.m_IsGameRunning = false;
+
+    /// <summary>Looks the game-over menu and its two buttons up again.</summary>
+    public void g_over()
+    {
+        tMenuTransforms[(int)MenuIDs.GameOverMenu] = Child(tMenuGroup, MenuNames[(int)MenuIDs.GameOverMenu]);
+        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, GameOverButtonPaths, iGameOverButtonsCount);
+    }
+
+    private void PlayTap() => hSoundManagerScriptCS.playSound(MenuSounds.ButtonTap);
+
+    /// <summary>
+    /// Hands the run's score to the score poster once, when it is stored: the game-over menu also comes up at the
+    /// crash itself, a second before the run controller writes the score, and posting then would post the last run's.
+    /// </summary>
+    private void PostScoreOnce()
+    {
+        if (bScorePosted || !ScoreStored()) return;
+        bScorePosted = true;
+        (SceneObject.FindFirst<postscore>() ?? throw new MissingComponentException("the scene has no score poster"))._call();
+    }
+
+    /// <summary>The death hand-over has written this run's score and the game-over menu is due.</summary>
+    private bool ScoreStored() =>
+        hInGameScriptCS.iDeathStatus == InGameScriptCS.DeathStatus.GameOverDue && hControllerScriptCS.m_DeathMenuIsSet;
+
+    private void ShowSettings()
+    {
+        var swipe = hControllerScriptCS.swipeControlsEnabled;
+        mrSwipeControls.Enabled = swipe;
+        mrGyroControls.Enabled = !swipe;
+        var music = hSoundManagerScriptCS.isMusicEnabled();
+        mrMusicON.Enabled = music;
+        mrMusicOFF.Enabled = !music;
+        var sound = hSoundManagerScriptCS.isSoundEnabled();
+        mrSoundON.Enabled = sound;
+        mrSoundOFF.Enabled = !sound;
+    }
+
+    // ---- taps, the back key and the countdown ----
+
+    protected override void OnFrameStep()
+    {
+        listenerClicks();
+        handlerAndroidBackButton();
+    }
+
+    /// <summary>
+    /// A press moves the listener to 1, its release to 2, and on that pass the ray is cast through the pointer
+    /// and the tap acted on, once; then the listener waits for the next press.
+    /// </summary>
+    public void listenerClicks()
+    {
+        if (!MenuTaps.TapReleased(ref iTapState) || !MenuTaps.CastFromPointer(HUDCamera, out hit)) return;
+        Log.Info("hit car!");
+        Handheld.Vibrate();
+        CrashEffects();
+        Dispatch(hit.Transform);
+    }
+
+    /// <summary>The race controller's crash effects, which any tap that hits something fires.</summary>
+    private void CrashEffects()
+    {
+        if (check.instance is not { } race) return;
+        race.partical?.SetActive(true);
+        race.on = true;
+        if (race.crash != null) race.crash.Enabled = true;
+        StartRoutine(_part());
+        IndicatorLight.Set(race.o1, false);
+        IndicatorLight.Set(race.o2, false);
+    }
+
+    /// <summary>Hides the race controller's crash particles after two seconds.</summary>
+    public IEnumerator _part()
+    {
+        yield return PartWait;
+        check.instance?.partical?.SetActive(false);
+    }
+
+    /// <summary>Hands a tapped object to the current menu's handler.</summary>
+    public void Dispatch(Transform button)
+    {
+        switch ((MenuIDs)CurrentMenu)
+        {
+            case MenuIDs.MainMenu: handlerMainMenu(button); break;
+            case MenuIDs.PauseMenu: handlerPauseMenu(button); break;
+            case MenuIDs.GameOverMenu: handlerGameOverMenu(button); break;
+            case MenuIDs.InstructionsMenu: handlerInstructionsMenu(button); break;
+            case MenuIDs.SettingsMenu: handlerSettingsMenu(button); break;
+            case MenuIDs.MissionsMenu: handlerMissionsMenu(button); break;
+            case MenuIDs.AchievementsMenu: handlerAchievementsMenu(button); break;
+        }
+    }
+
+    private static bool Is(Transform[] buttons, int index, Transform t) => index < buttons.Length && ReferenceEquals(buttons[index], t);
+
+    public void handlerMainMenu(Transform button)
+    {
+        if (Is(tMainMenuButtons, 0, button))
+        {
+            if (InGameScriptCS.instance!.m_DlgCount > 0) return;
+            CloseMenu((int)MenuIDs.MainMenu);
+            hInGameScriptCS.launchGame();
+            setMenuScriptStatus(false);
+        }
+        else if (Is(tMainMenuButtons, 1, button)) Switch(MenuIDs.MainMenu, MenuIDs.InstructionsMenu);
+        else if (Is(tMainMenuButtons, 2, button)) Switch(MenuIDs.MainMenu, MenuIDs.SettingsMenu);
+        else if (Is(tMainMenuButtons, 3, button))
+        {
+            CloseMenu((int)MenuIDs.MainMenu);
+            hShopScriptCS.setShopScriptEnabled(true);
+            hShopScriptCS.ShowMenu((int)ShopScriptCS.ShopMenus.ShopHome);
+            setMenuScriptStatus(false);
+        }
+        else if (Is(tMainMenuButtons, 4, button)) Switch(MenuIDs.MainMenu, MenuIDs.MissionsMenu);
+        else if (Is(tMainMenuButtons, 5, button)) Switch(MenuIDs.MainMenu, MenuIDs.AchievementsMenu);
+    }
+
+    private void Switch(MenuIDs from, MenuIDs to)
+    {
+        CloseMenu((int)from);
+        ShowMenu((int)to);
+    }
+
+    public void handlerPauseMenu(Transform button)
+    {
+        if (Is(tPauseButtons, 0, button))
+        {
+            GoHome();
+            CloseMenu((int)MenuIDs.PauseMenu);
+            ShowMainMenu();
+        }
+        else if (Is(tPauseButtons, 1, button))
+        {
+            CloseMenu((int)MenuIDs.PauseMenu);
+            iResumeGameState = ResumeGameState.Requested;
+        }
+    }
+
+    public void handlerGameOverMenu(Transform button)
+    {
+        if (Is(tGameOverButtons, 0, button))
+        {
+            GoHome();
+            CloseMenu((int)MenuIDs.GameOverMenu);
+            ShowMenu((int)MenuIDs.MainMenu);
+        }
+        else if (Is(tGameOverButtons, 1, button))
+        {
+            Scenes.Load(Scenes.ActiveName);
+            CloseMenu(CurrentMenu);
+        }
+    }
+
+    /// <summary>
+    /// Loads the front end's "menu"; while the game has none, the race scene afresh, which opens on its main menu
+    /// (a name not in the build list would leave the paused run under a main menu whose play starts nothing new).
+    /// </summary>
+    private static void GoHome()
+    {
+        if (Runtime.Current.Scenes.Resolve(HomeScene) >= 0) Scenes.Load(HomeScene);
+        else Scenes.Load(Scenes.ActiveName);
+    }
+
+    public void handlerInstructionsMenu(Transform button) => BackToMain(tInstructionsButtons, MenuIDs.InstructionsMenu, button);
+    public void handlerMissionsMenu(Transform button) => BackToMain(tMissionsMenuButtons, MenuIDs.MissionsMenu, button);
+    public void handlerAchievementsMenu(Transform button) => BackToMain(tAchievementMenuButtons, MenuIDs.AchievementsMenu, button);
+
+    private void BackToMain(Transform[] buttons, MenuIDs menu, Transform button)
+    {
+        if (!Is(buttons, 0, button)) return;
+        CloseMenu((int)menu);
+        ShowMainMenu();
+    }
+
+    public void handlerSettingsMenu(Transform button)
+    {
+        if (Is(tSettingsButtons, 0, button))
+        {
+            CloseMenu((int)MenuIDs.SettingsMenu);
+            ShowMainMenu();
+        }
+        else if (Is(tSettingsButtons, 1, button) && !mrSwipeControls.Enabled) ChooseControls(swipe: true);
+        else if (Is(tSettingsButtons, 2, button) && !mrGyroControls.Enabled) ChooseControls(swipe: false);
+        else if (Is(tSettingsButtons, 3, button) && !mrMusicON.Enabled)
+        {
+            Pair(mrMusicON, mrMusicOFF, true);
+            hSoundManagerScriptCS.bMusicEnabled = true;
+            if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Play();
+        }
+        else if (Is(tSettingsButtons, 4, button) && mrMusicON.Enabled)
+        {
+            Pair(mrMusicON, mrMusicOFF, false);
+            hSoundManagerScriptCS.bMusicEnabled = false;
+            if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Pause();
+        }
+        else if (Is(tSettingsButtons, 5, button) && !mrSoundON.Enabled)
+        {
+            Pair(mrSoundON, mrSoundOFF, true);
+            hSoundManagerScriptCS.bSoundEnabled = true;
+        }
+        else if (Is(tSettingsButtons, 6, button) && mrSoundON.Enabled)
+        {
+            Pair(mrSoundON, mrSoundOFF, false);
+            hSoundManagerScriptCS.bSoundEnabled = false;
+        }
+    }
+
+    private static void Pair(Renderer on, Renderer off, bool first)
+    {
+        on.Enabled = first;
+        off.Enabled = !first;
+    }
+
+    private void ChooseControls(bool swipe)
+    {
+        Pair(mrSwipeControls, mrGyroControls, swipe);
+        hControllerScriptCS.swipeControlsEnabled = swipe;
+        Prefs.SetInt("ControlsType", swipe ? 1 : 0);
+        Prefs.Flush();
+    }
+
+    /// <summary>
+    /// The back key (Escape on the desktop, Back on a gamepad): down, then up, then acted on as the menu's back
+    /// button; on the main menu it quits.
+    /// </summary>
+    public void handlerAndroidBackButton()
+    {
+        if (!MenuTaps.BackKeyReleased(ref iAndroidBackTapState)) return;
+        switch ((MenuIDs)CurrentMenu)
+        {
+            case MenuIDs.MainMenu: App.Quit(); break;
+            case MenuIDs.PauseMenu: handlerPauseMenu(tPauseButtons[1]); break;
+            case MenuIDs.GameOverMenu: handlerGameOverMenu(tGameOverButtons[0]); break;
+            case MenuIDs.InstructionsMenu: handlerInstructionsMenu(tInstructionsButtons[0]); break;
+            case MenuIDs.SettingsMenu: handlerSettingsMenu(tSettingsButtons[0]); break;
+            case MenuIDs.MissionsMenu: handlerMissionsMenu(tMissionsMenuButtons[0]); break;
+            case MenuIDs.AchievementsMenu: handlerAchievementsMenu(tAchievementMenuButtons[0]); break;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (iResumeGameState == ResumeGameState.Requested)
+        {
+            tmPauseCountdown = SceneLookup.Required("HUDMainGroup/HUDPauseCounter").GetRequired<TextMesh>();
+            tmPauseCountdown.Enabled = true;
+            iResumeGameStartTime = (int)Time.GameTime;
+            iResumeGameState = ResumeGameState.Counting;
+        }
+        else if (iResumeGameState == ResumeGameState.Counting)
+        {
+            var elapsed = Time.GameTime - iResumeGameStartTime;
+            tmPauseCountdown.Text = CountdownText(elapsed);
+            if (elapsed >= 3f)
+            {
+                tmPauseCountdown.Text = "";
+                hInGameScriptCS.processClicksPauseMenu(PauseMenuEvents.Resume);
+                iResumeGameState = ResumeGameState.Idle;
+                iResumeGameStartTime = 0;
+            }
+        }
+    }
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4"];
+
+    /// <summary>The countdown's number: 4 less the seconds since its start, rounded (halves to even).</summary>
+    public static string CountdownText(float elapsed)
+    {
+        var n = 4 - (int)MathF.Round(elapsed, MidpointRounding.ToEven);
+        return n is >= 0 and < 5 ? Digits[n] : n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A pause menu coming up again stops a countdown that is still running, so the run does not resume
+    /// under the menu.
+    /// </summary>
+    private void StopCountdown()
+    {
+        if (iResumeGameState == ResumeGameState.Idle) return;
+        iResumeGameState = ResumeGameState.Idle;
+        iResumeGameStartTime = 0;
+        if (tmPauseCountdown != null) tmPauseCountdown.Text = "";
+    }
 }

@@ -10,10 +10,10 @@ public class StartScreenTests
 {
     private const string StretchName = "Euro City start";
 
-    private static HeadlessHost EuroCity()
+    private static HeadlessHost EuroCity(MenuSystem menus = MenuSystem.Plain)
     {
         var theme = TrackThemes.EuroCity;
-        var host = new HeadlessHost(scenes => scenes.Register(theme.SceneName, RaceSceneBuilder.For(theme)));
+        var host = new HeadlessHost(scenes => scenes.Register(theme.SceneName, RaceSceneBuilder.For(theme, menus: menus)));
         host.LoadScene(theme.SceneName);
         host.StepFrame();
         return host;
@@ -79,9 +79,9 @@ public class StartScreenTests
     }
 
     [Fact]
-    public void The_start_hint_is_centred_with_the_driving_keys_on_a_plate_and_hides_when_the_run_starts()
+    public void The_start_hint_of_the_toolkit_menus_is_centred_with_the_driving_keys_on_a_plate_and_hides_when_the_run_starts()
     {
-        using var host = EuroCity();
+        using var host = EuroCity(MenuSystem.Toolkit);
         var hint = SceneObject.Find("RunLauncher")!.Transform.Find("StartHint")!.SceneObject;
         Assert.True(hint.ActiveInHierarchy);
         var texts = hint.Transform.Children.Select(c => c.SceneObject.GetBehaviour<TextMesh>()).OfType<TextMesh>().ToArray();

@@ -19,6 +19,9 @@ public class HudLayoutTests
     public void The_plain_counters_and_pause_spot_stay_on_the_screen(int width, int height)
     {
         using var host = Sized(width, height, MenuSystem.Plain);
+        // in a run: the menus keep the HUD away while they are up
+        host.Input.PressKey(Key.Enter);
+        host.StepFrames(2);
         var cam = SceneObject.Find("HUDCamera")!.GetRequired<Camera>();
         foreach (var path in new[] { "HUDScoreGroup/HUD_Score_Text", "HUDCurrencyGroup/HUD_Currency_Text", "HUDScoreGroup/Caption", "HUDPause" })
         {

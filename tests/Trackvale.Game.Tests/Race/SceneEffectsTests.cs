@@ -92,7 +92,7 @@ public class SceneEffectsTests
     public void The_race_shows_its_hint_panel_as_the_run_starts_and_it_hides_itself()
     {
         using var host = Race();
-        var hint = SceneObject.Find("RunLauncher")!.GetRequired<RunLauncher>().runHint!;
+        var hint = SceneObject.Find("MenuKeys")!.GetRequired<MenuKeys>().runHint!;
         Assert.False(hint.ActiveSelf);
         Assert.NotNull(hint.GetBehaviour<HideObject>());
         Assert.Equal(0, host.Run().m_DlgCount);

@@ -4,12 +4,12 @@ using Trackvale.Game;
 
 namespace Trackvale.Game.Tests.Run;
 
-/// <summary>The race scene's stand-in for its menus: start, pause and resume, race again.</summary>
+/// <summary>The stand-in for the toolkit menus of a race scene: start, pause and resume, race again.</summary>
 public class LauncherTests
 {
     private static (HeadlessHost host, RunLauncher launcher, InGameScriptCS run) EuroCity()
     {
-        var host = new HeadlessHost(GameContent.RegisterScenes);
+        var host = new HeadlessHost(s => GameContent.RegisterScenes(s, MenuSystem.Toolkit));
         host.LoadScene(TrackThemes.EuroCity.Name);
         host.StepFrames(2);
         return (host, SceneObject.FindFirst<RunLauncher>()!, host.Run());

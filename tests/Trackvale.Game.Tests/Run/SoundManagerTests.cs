@@ -33,6 +33,7 @@ public class SoundManagerTests
         var sounds = Sounds();
         var (play, sourceOf) = Effect(name);
         var source = sourceOf(sounds);
+        sounds.stopAllSounds(); // the main menu coming up has just tapped
         Assert.NotNull(source.Clip);
         Assert.True(source.Volume > 0f);
 
