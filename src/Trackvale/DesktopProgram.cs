@@ -85,7 +85,6 @@ public static class DesktopProgram
         var window = new WindowState(o, rt, overlay, cameraFeed, tape);
         var keepAwake = new KeepAwake();
         var shotSaved = true;
-        var present = new System.Diagnostics.Stopwatch();
         bool Over() => rt.QuitRequested || o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) || tape.Over;
         while (!Raylib.WindowShouldClose() && !Over())
         {
@@ -103,9 +102,9 @@ public static class DesktopProgram
 
             window.SaveAskedScreenshot();
             if (Over() && o.Screenshot != null) shotSaved = SaveScreenshot(o.Screenshot, null);
-            present.Restart();
+            host.Meter.BeginPresent();
             Raylib.EndDrawing(); // swaps, and waits out the frame cap
-            host.Meter.AddPresent(present.Elapsed.TotalMilliseconds);
+            host.Meter.EndPresent();
             if (host.Meter.Frames == 1) LogFirstFrame();
         }
         return shotSaved ? 0 : 1;

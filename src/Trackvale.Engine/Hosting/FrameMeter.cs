@@ -30,6 +30,7 @@ public sealed class FrameMeter
     private readonly Stopwatch _wall = new();
     private readonly Stopwatch _frame = new();
     private readonly Stopwatch _draw = new();
+    private readonly Stopwatch _present = new();
     private int _warmup, _gc0, _gc1, _gc2;
     private long _allocBytes, _allocFrames;
     private Action? _render, _timedRender;
@@ -47,7 +48,7 @@ public sealed class FrameMeter
     /// <summary>The last whole frame, from the start of the one before to the start of this one, milliseconds.</summary>
     public double LastFrameMs { get; private set; }
 
-    /// <summary>The last frame's present time, milliseconds (see <see cref="AddPresent"/>).</summary>
+    /// <summary>The last frame's present time, milliseconds (see <see cref="BeginPresent"/>).</summary>
     public double LastPresentMs { get; private set; }
 
     /// <summary>Starts over: the frames so far no longer count (a benchmark's warm-up, say).</summary>
@@ -97,11 +98,15 @@ public sealed class FrameMeter
         }
     }
 
-    /// <summary>The window tells how long presenting the frame just stepped took (swapping, waiting for the frame cap).</summary>
-    public void AddPresent(double ms)
+    /// <summary>The window is about to present the frame just stepped (swap, and wait out the frame cap).</summary>
+    public void BeginPresent() => _present.Restart();
+
+    /// <summary>The frame is presented: its present time counts from <see cref="BeginPresent"/>.</summary>
+    public void EndPresent()
     {
-        LastPresentMs = ms;
-        _presentMs.Add(ms);
+        _present.Stop();
+        LastPresentMs = _present.Elapsed.TotalMilliseconds;
+        _presentMs.Add(LastPresentMs);
     }
 
     /// <summary>One timing wrapper per render hook, not per frame: measuring allocates nothing.</summary>
