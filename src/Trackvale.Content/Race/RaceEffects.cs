@@ -46,7 +46,7 @@ public static class RaceEffects
         var panel = new SceneObject("TapHint", null, RaceLayers.Hud);
         panel.Transform.Position = hudOrigin + TapHintPlace;
         HudMenu.Text(panel.Transform, "Text", TapHintText, Vector3.Zero, 0.32f, Color.White);
-        var plate = new Vector2(9.4f, 0.8f);
+        var plate = new Vector2(7.6f, 0.8f);
         sprite("Plate", panel.Transform, TapHintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
         panel.AddBehaviour<HideObject>().m_HideAfterSeconds = TapHintSeconds;
         panel.SetActive(false);
