@@ -15,7 +15,7 @@ public class HudWindowTests
         {
             var dir = WindowRun.TempDir();
             var shot = Path.Combine(dir, "hud.png");
-            var (code, _, err) = WindowRun.UnderXvfb("--scene", "Euro City", "--seconds", "1", "--size", $"{w}x{h}",
+            var (code, _, err) = WindowRun.UnderXvfb("--scene", "Euro City", "--autopilot", "--seconds", "2", "--size", $"{w}x{h}",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit {code}: {err}");
             Assert.True(PictureDecoder.TryLoadFile(shot, out var pw, out var ph, out var rgba, out var error), error);
