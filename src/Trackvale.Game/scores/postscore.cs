@@ -3,9 +3,8 @@ using Trackvale.Engine;
 namespace Trackvale.Game;
 
 /// <summary>
-/// The race scene's score poster, which the game-over menu calls when it comes up. For now it only reads the
-/// run's score as it would post it (the scene's name and the score stored under "score") and counts the
-/// postings; the high-score table it posts to comes later.
+/// The race scene's score poster, which the game-over menu calls when it comes up: it reads the run's
+/// score as it posts it (the scene's name and the score stored under "score") and counts the postings.
 /// </summary>
 public class postscore : Behaviour
 {

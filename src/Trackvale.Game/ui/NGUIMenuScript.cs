@@ -3,8 +3,8 @@ using Trackvale.Engine;
 namespace Trackvale.Game;
 
 /// <summary>
-/// The toolkit menu controller on "UI Root (2D)". For now only what the run controller calls exists:
-/// switching its steps on and off, and menu and HUD requests, which show nothing yet.
+/// The toolkit menu controller on "UI Root (2D)": what the run controller calls, switching its steps on
+/// and off, and menu and HUD requests, which draw nothing.
 /// </summary>
 public class NGUIMenuScript : Behaviour
 {
@@ -28,11 +28,11 @@ public class NGUIMenuScript : Behaviour
     /// <summary>The HUD on the child "Camera/Anchor/HUDGroup".</summary>
     public NGUIHUDScript? hNGUIHUDScript;
 
-    /// <summary>The missions as the pause menu lists them (no menu shows them yet).</summary>
+    /// <summary>The missions as the pause menu lists them.</summary>
     public string pauseMenuMissions = "";
-    /// <summary>The missions as the missions menu lists them (no menu shows them yet).</summary>
+    /// <summary>The missions as the missions menu lists them.</summary>
     public string missionsMenuMissions = "";
-    /// <summary>The achievements as the achievements menu lists them (no menu shows them yet).</summary>
+    /// <summary>The achievements as the achievements menu lists them.</summary>
     public string achievementsMenuDescription = "";
 
     /// <summary>Resume countdown: one of <see cref="MenuScriptCS.ResumeGameState"/>, the same as the plain menus'.</summary>
@@ -48,9 +48,9 @@ public class NGUIMenuScript : Behaviour
     /// <summary>Switches this controller's own steps on or off.</summary>
     public void NGUIMenuScriptEnabled(bool state) => Enabled = state;
 
-    /// <summary>Shows a menu. No menu is drawn yet.</summary>
+    /// <summary>Asks for a menu; the toolkit menus draw none.</summary>
     public void ShowMenu(NGUIMenus menu) { }
 
-    /// <summary>Shows or hides the HUD group. No HUD is drawn yet.</summary>
+    /// <summary>Asks to show or hide the HUD group; the toolkit menus draw none.</summary>
     public void toggleHUDGroupState(bool state) { }
 }
