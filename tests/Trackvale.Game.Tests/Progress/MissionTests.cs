@@ -151,7 +151,7 @@ public class MissionTests
     }
 
     [Fact]
-    public void AStoredRotationPointingAtAnEntryThatCannotBeReadGoesOnToTheNext()
+    public void A_stored_rotation_pointing_at_an_entry_that_cannot_be_read_goes_on_to_the_next()
     {
         var list = List(Lines(("Good", 1, "Jump"), ("Bad", "lots", "Jump"), ("Good too", 1, "Duck"), ("Also good", 1, "Score")));
         using var host = Scene(missions: list, before: h =>
