@@ -78,6 +78,7 @@ public static class DesktopAudio
         Raylib.CloseAudioDevice();
         _backend = null;
         _audio = null;
+        AlsaErrors.Summarise(); // what the sound library said while it played (underruns, a device gone)
     }
 
     /// <summary>

@@ -42,16 +42,28 @@ internal sealed partial class ChildProgram : IDisposable
         }
     }
 
+    /// <summary>Signals the program itself (under xvfb-run: the program, not the script that started it).</summary>
     public void Signal(int number)
     {
-        var r = Kill(_process.Id, number);
+        var r = Kill(ProgramId(_process.Id), number);
         Assert.True(r == 0, $"kill {_process.Id} {number}: {r} errno {Marshal.GetLastPInvokeError()} exited {_process.HasExited}");
+    }
+
+    // the .NET process running the program: this one, or one of its children (Linux lists them under /proc)
+    private static int ProgramId(int id)
+    {
+        static bool IsProgram(string pid) => File.ReadAllText($"/proc/{pid}/comm").Trim() == "dotnet";
+        if (IsProgram(id.ToString())) return id;
+        foreach (var child in File.ReadAllText($"/proc/{id}/task/{id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (IsProgram(child)) return int.Parse(child);
+        Assert.Fail($"no .NET process of the program under {id}");
+        return 0;
     }
 
     /// <summary>The exit status and standard error once the program has ended.</summary>
     public (int code, string stderr) WaitForExit()
     {
-        if (!_process.WaitForExit(180_000))
+        if (!_process.WaitForExit(180_000) || !_stderr.Wait(60_000))
         {
             _process.Kill(true);
             Assert.Fail("the program did not end within three minutes");

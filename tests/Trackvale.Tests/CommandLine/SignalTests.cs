@@ -28,6 +28,23 @@ public class SignalTests
         Assert.Contains("ended by " + name, child.Log());
     }
 
+    [WindowFact]
+    public void A_signal_ends_a_window_run_the_way_closing_the_window_does()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        using var child = ChildProgram.UnderXvfb(Path.Combine(dir, "data"), "--scene", "Euro City", "--size", "320x240", "--seconds", "600", "--report", report);
+        child.WaitUntilRunning();
+        child.Signal(15);
+        var (code, stderr) = child.WaitForExit();
+
+        Assert.True(code == 128 + 15, $"exit {code}: {stderr}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("Euro City", doc.RootElement.GetProperty("scene").GetString());
+        Assert.True(File.Exists(Path.Combine(dir, "data", "preferences.json")), "the preferences were not flushed");
+        Assert.Contains("ended by SIGTERM", child.Log());
+    }
+
     [Fact]
     public void A_report_that_cannot_be_written_at_the_end_gives_one_line_and_no_stack_trace()
     {
