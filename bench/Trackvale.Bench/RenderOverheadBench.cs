@@ -9,9 +9,11 @@ using Material = Trackvale.Engine.Material;
 namespace Trackvale.Bench;
 
 /// <summary>
-/// 500 lit meshes (about 50 000 triangles) with fog at 1280x720, vsync off: the game's renderer against a bare
-/// raylib loop drawing the same uploaded meshes with the same lit, fogged shader. Prints both frame rates;
-/// the last line is our median frame time over the bare loop's.
+/// 500 lit meshes (about 50 000 triangles) with fog at 1280x720, vsync off, in a window with the game's own
+/// multisampling choice: the game's renderer against a bare raylib loop drawing the same uploaded meshes with the
+/// same solid-surface shader and the same uniforms (the view too, so the fog falls alike). Prints both frame rates
+/// and, unless "--no-game" is given, the frames per second of Euro City driven by the autopilot in the game's own
+/// window at the same size; the last line is our median frame time over the bare loop's.
 /// </summary>
 public sealed class RenderOverheadBench : IWindowBenchmark
 {
@@ -30,8 +32,13 @@ public sealed class RenderOverheadBench : IWindowBenchmark
             Environment.Exit(2);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Trackvale render-overhead");
-        display.Dispose();
+        var graphics = new GraphicsSettings { FpsCap = 0 };
+        var samples = GameWindow.Open(1280, 720, "Trackvale render-overhead", graphics, display, null);
+        if (samples < 0)
+        {
+            Console.Error.WriteLine("render-overhead: no window opened");
+            Environment.Exit(2);
+        }
         Raylib.SetTargetFPS(0);
 
         var dataDir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
@@ -45,14 +52,14 @@ public sealed class RenderOverheadBench : IWindowBenchmark
 
         var ours = new SceneRenderer();
         // the bare loop: the same GPU meshes, shader and uniforms, drawn straight with DrawMesh
-        var shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.OpaqueFragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        SetBareUniforms(shader);
+        var cam = Engine.Camera.Main!.Transform;
+        SetBareUniforms(shader, GlSpace.View(cam.Position, cam.Forward, cam.Up));
         var bareMeshes = renderers.Select(r => ours.Resources.Meshes.Get(r.Mesh!)).ToArray();
         var bareColors = renderers.Select(r => SceneRenderer.ToRl(r.Material.Color)).ToArray();
         var bareModels = renderers.Select(r => Matrix4x4.Transpose(GlSpace.Model(r.Transform.LocalToWorld))).ToArray();
-        var cam = Engine.Camera.Main!.Transform;
         var camera3D = new Camera3D(GlSpace.ToGl(cam.Position), GlSpace.ToGl(cam.Position + cam.Forward), GlSpace.ToGl(cam.Up), 60f, CameraProjection.Perspective);
 
         var oursMs = new FrameSamples();
@@ -89,13 +96,43 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         }
         var o = oursMs.Percentile(0.5);
         var b = bareMs.Percentile(0.5);
-        Console.WriteLine($"{renderers.Count} meshes, {triangles} triangles, fog on, 1280x720, vsync off");
+        Console.WriteLine($"{renderers.Count} meshes, {triangles} triangles, fog on, 1280x720, vsync off, {(samples > 0 ? samples + "x multisampling" : "no multisampling")} ({graphics.LastRenderer})");
         Console.WriteLine($"ours: median {o:0.000} ms ({1000 / o:0} fps)");
         Console.WriteLine($"bare raylib: median {b:0.000} ms ({1000 / b:0} fps)");
         ours.Dispose();
         Raylib.CloseWindow();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        if (!args.Contains("--no-game")) Console.WriteLine(GameFrameRate());
         Console.WriteLine($"render-overhead: {o / b:0.00}");
+    }
+
+    /// <summary>Euro City in the game's window at 1280x720 with the default settings and no frame cap, driven by the autopilot for 12 s.</summary>
+    private static string GameFrameRate()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var report = Path.Combine(dir, "report.json");
+            var game = Path.Combine(AppContext.BaseDirectory, "trackvale.dll");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { game, "--scene", "Euro City", "--autopilot", "--seed", "7", "--seconds", "12", "--size", "1280x720",
+                         "--fps-cap", "0", "--data-dir", dir, "--report", report })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(report)) return $"Euro City in the window: the game exited with {p.ExitCode}";
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            var r = doc.RootElement;
+            return $"Euro City in the window, 1280x720, default settings, no cap: {r.GetProperty("fps").GetDouble():0.0} fps " +
+                   $"(frame median {r.GetProperty("frame_ms_median").GetDouble():0.00} ms, p99 {r.GetProperty("frame_ms_p99").GetDouble():0.00} ms)";
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static void BuildScene(List<MeshRenderer> into)
@@ -127,8 +164,9 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         }
     }
 
-    private static unsafe void SetBareUniforms(Shader s)
+    private static unsafe void SetBareUniforms(Shader s, Matrix4x4 view)
     {
+        Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, "matView"), Matrix4x4.Transpose(view));
         void Int(string n, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, n), &v, ShaderUniformDataType.Int);
         void V3(string n, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, n), &v, ShaderUniformDataType.Vec3);
         Int("useModel", 1);

@@ -26,7 +26,7 @@ public static class DesktopProgram
         RaylibLog.Install();
         var graphics = GraphicsSettings.Load(rt.Preferences);
         graphics.Override(o);
-        if (!OpenWindow(o, graphics, display, rt.Preferences))
+        if (GameWindow.Open(o.Width, o.Height, "Trackvale", graphics, display, rt.Preferences) < 0)
         {
             Console.Error.WriteLine("trackvale: cannot open a window with an OpenGL 3.3 context (check the display and the graphics driver), or pass --headless");
             return 2;
@@ -108,48 +108,6 @@ public static class DesktopProgram
             if (host.Meter.Frames == 1) LogFirstFrame();
         }
         return shotSaved ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Opens the window with the multisampling the settings ask for. Left to the machine, the choice is made
-    /// from the renderer seen on the last run; when the window's renderer turns out different (a first run, a
-    /// new driver) and is a graphics card, the window is opened once more with it; the renderer is remembered
-    /// for the next run. (The window library cannot take multisampling back for a second window, so a machine
-    /// that turned from a card to a software renderer runs multisampled once.)
-    /// </summary>
-    private static bool OpenWindow(Options o, GraphicsSettings graphics, DisplayCheck display, PreferenceStore prefs)
-    {
-        var samples = graphics.SamplesFor(graphics.LastRenderer);
-        InitWindow(o, graphics, samples);
-        if (!Raylib.IsWindowReady()) return false;
-        var renderer = GlNative.RendererName();
-        var wanted = graphics.SamplesFor(renderer);
-        if (renderer.Length > 0 && renderer != graphics.LastRenderer)
-        {
-            graphics.LastRenderer = renderer;
-            prefs.SetString(GraphicsSettings.RendererKey, renderer);
-        }
-        if (wanted > samples)
-        {
-            // keep a connection of our own meanwhile, so a fresh X server does not reset between the two windows
-            using var bridge = DisplayCheck.Connect();
-            Raylib.CloseWindow();
-            samples = wanted;
-            InitWindow(o, graphics, samples);
-            if (!Raylib.IsWindowReady()) return false;
-        }
-        display.Dispose();
-        Log.Info($"renderer '{renderer}': {graphics}; the window has {(samples > 0 ? samples + " samples per pixel" : "no multisampling")}");
-        return true;
-    }
-
-    private static void InitWindow(Options o, GraphicsSettings graphics, int samples)
-    {
-        var flags = ConfigFlags.ResizableWindow;
-        if (graphics.FpsCap > 0) flags |= ConfigFlags.VSyncHint; // no cap: no waiting for the screen either
-        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, "Trackvale");
     }
 
     private static void LogFirstFrame()
