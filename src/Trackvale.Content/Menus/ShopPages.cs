@@ -197,8 +197,11 @@ public sealed class ScrollWindow : Behaviour
     protected override void OnLateStep()
     {
         var y = Transform.LocalPosition.Y;
-        foreach (var item in Transform.Children)
+        // by index: a foreach over the read-only list boxes its enumerator, every frame for every shop list
+        var items = Transform.Children;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var at = y + item.LocalPosition.Y;
             var inside = at <= top && at >= bottom;
             if (item.SceneObject.ActiveSelf != inside) item.SceneObject.SetActive(inside);
