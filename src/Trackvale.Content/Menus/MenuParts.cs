@@ -11,8 +11,7 @@ namespace Trackvale.Content;
 /// </summary>
 public static class MenuParts
 {
-    public static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f, 0.74f);
-    public static readonly Color Rim = new(1f, 0.8f, 0.22f, 0.55f);
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.86f);
     public static readonly Color ButtonColour = new(0.16f, 0.22f, 0.36f, 0.96f);
     public static readonly Color PlayColour = new(0.14f, 0.58f, 0.28f, 0.98f);
     public static readonly Color BuyColour = new(0.8f, 0.55f, 0.1f, 0.98f);
@@ -39,13 +38,12 @@ public static class MenuParts
         return s;
     }
 
-    /// <summary>The dark see-through panel behind a menu's column, with a thin gold rim.</summary>
+    /// <summary>The dark see-through panel behind a menu's column.</summary>
     public static void Panel(Transform menu, float top, float bottom, float width = ColumnWidth + 8f)
     {
         var size = new Vector2(width, top - bottom);
         var middle = new Vector2(0f, (top + bottom) * 0.5f);
         Plate(menu, "Backdrop", middle, size, Backdrop, 3f);
-        Plate(menu, "Rim", middle, size + new Vector2(0.8f, 0.8f), Rim, 6f);
     }
 
     /// <summary>A button: a rounded plate with a box collider (what a tap's ray hits) and its caption just in front.</summary>

@@ -90,6 +90,8 @@ public class ShopScriptCS : Behaviour
             var items = SetItemsEnabled(group, ItemNameParts[index], true);
             group.LocalPosition = group.LocalPosition with { Y = 0f, Z = 0f };
             scrollUpperLimit = group.LocalPosition.Y + ItemSpacing * items;
+            // a drag cut short by the last page closing (a costume bought mid-press) does not scroll this one
+            iScrollState = 0;
         }
         page.LocalPosition = page.LocalPosition with { Y = MenuScriptCS.ShownHeight, Z = 0f };
     }

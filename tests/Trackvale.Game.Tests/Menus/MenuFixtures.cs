@@ -10,12 +10,14 @@ namespace Trackvale.Game.Tests.Menus;
 internal static class MenuFixtures
 {
     /// <summary>The straight test road with the plain menus, two frames in (the main menu is up).</summary>
-    public static HeadlessHost PlainRace(Action<HeadlessHost>? before = null)
+    /// <summary><paramref name="built"/> sees the scene built, before anything in it has started.</summary>
+    public static HeadlessHost PlainRace(Action<HeadlessHost>? before = null, Action? built = null)
     {
         GameContent.Initialize();
         var host = new HeadlessHost(scenes => scenes.Register("race", RaceSceneBuilder.For(StraightRoad.Solid)));
         before?.Invoke(host);
         host.LoadScene("race");
+        built?.Invoke();
         host.StepFrames(2);
         return host;
     }
