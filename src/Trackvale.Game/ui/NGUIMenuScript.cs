@@ -48,8 +48,17 @@ public class NGUIMenuScript : Behaviour
     /// <summary>Switches this controller's own steps on or off.</summary>
     public void NGUIMenuScriptEnabled(bool state) => Enabled = state;
 
+    /// <summary>The menu last asked for.</summary>
+    public NGUIMenus CurrentMenu;
+
     /// <summary>Asks for a menu; the toolkit menus draw none.</summary>
-    public void ShowMenu(NGUIMenus menu) { }
+    public void ShowMenu(NGUIMenus menu) => CurrentMenu = menu;
+
+    /// <summary>Asks to close a menu; the toolkit menus draw none.</summary>
+    public void CloseMenu(NGUIMenus menu) { }
+
+    /// <summary>Asks for a shop page's coin header; the toolkit menus draw none.</summary>
+    public void updateCurrencyOnHeader(NGUIMenus menu) { }
 
     /// <summary>Asks to show or hide the HUD group; the toolkit menus draw none.</summary>
     public void toggleHUDGroupState(bool state) { }
