@@ -181,9 +181,27 @@ public class MissionsControllerCS : Behaviour
         if (iNextMission >= iTotalMissionCount) iNextMission = 0;
     }
 
-    /// <summary>The three mission lines with their progress, for the pause and missions menus.</summary>
+    // the menus' text fell behind the counters while the car was driving
+    private bool _menuTextBehind;
+
+    protected override void OnFrameStep()
+    {
+        if (_menuTextBehind && !hInGameScriptCS.m_IsGameRunning) updateMenuDescriptions();
+    }
+
+    /// <summary>
+    /// The three mission lines with their progress, for the pause and missions menus. While the car drives no
+    /// menu shows them, so the text is made once the run stops (a pause, the end) rather than at every
+    /// tenth-of-a-second report.
+    /// </summary>
     public void updateMenuDescriptions()
     {
+        if (hInGameScriptCS.m_IsGameRunning)
+        {
+            _menuTextBehind = true;
+            return;
+        }
+        _menuTextBehind = false;
         var text = MenuText();
         if (hInGameScriptCS.isCustomMenuEnabled())
         {

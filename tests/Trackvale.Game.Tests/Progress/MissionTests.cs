@@ -76,6 +76,21 @@ public class MissionTests
     }
 
     [Fact]
+    public void While_the_car_drives_the_menu_text_waits_and_a_pause_brings_it_up_to_date()
+    {
+        using var host = Scene(missions: List(FiveKinds)).Launch();
+        var menu = host.Menu();
+        var before = menu.pauseMenuMissions;
+        host.Missions().incrementMissionCount(MissionTypes.Jump);
+        Assert.Same(before, menu.pauseMenuMissions);
+
+        host.Run().pauseGame();
+        host.StepFrame();
+        Assert.Contains("2. Jump twice\n (1/2)", menu.pauseMenuMissions);
+        Assert.Equal(menu.pauseMenuMissions, menu.missionsMenuMissions);
+    }
+
+    [Fact]
     public void A_done_mission_drops_its_notice_in_and_slides_it_out()
     {
         // nothing else completes while the notice shows
