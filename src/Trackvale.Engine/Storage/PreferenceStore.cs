@@ -31,11 +31,22 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is IntSlot i ? i.Value : fallback;
 
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
-    public void SetInt(string key, int value) { _values[key] = value; _dirty = true; }
+    public void SetInt(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var v) && v is IntSlot slot) slot.Value = value;
+        else _values[key] = new IntSlot(value);
+        _dirty = true;
+    }
+
+    /// <summary>An int held in a box of its own that a later write changes in place, so a counter written at every report allocates nothing.</summary>
+    private sealed class IntSlot(int value)
+    {
+        public int Value = value;
+    }
 
     public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
 
@@ -62,7 +73,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(dir);
             var root = new JsonObject();
             foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                root[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
+                root[k] = v is IntSlot i ? JsonValue.Create(i.Value) : JsonValue.Create((string)v);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -127,7 +138,7 @@ public sealed class PreferenceStore
         }
 
         var read = PreferenceReader.Read(bytes);
-        foreach (var (k, v) in read.Values) _values[k] = v;
+        foreach (var (k, v) in read.Values) _values[k] = v is int i ? new IntSlot(i) : v;
         if (read.Problems.Count == 0) return;
         const int shown = 5;
         var problems = string.Join("; ", read.Problems.Take(shown));

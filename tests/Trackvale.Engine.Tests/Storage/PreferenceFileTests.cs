@@ -53,6 +53,20 @@ public class PreferenceFileTests() : FolderTest("prefs")
     }
 
     [Fact]
+    public void A_counter_written_again_and_again_allocates_nothing_and_is_saved_as_its_last_value()
+    {
+        var s = new PreferenceStore(PrefsPath);
+        s.SetInt("GlobalAchievement_0", 0);
+        s.SetString("name", "Ada");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 1000; i++) s.SetInt("GlobalAchievement_0", i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.SetInt("name", 7); // a string key written as an int becomes an int
+        Assert.True(s.Flush());
+        Assert.Equal("GlobalAchievement_0=1000,name=7", Describe(new PreferenceStore(PrefsPath)));
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_read_past_and_is_no_problem()
     {
         File.WriteAllText(PrefsPath, """{"score": 3, "name": "Zoë"}""", new UTF8Encoding(true));
