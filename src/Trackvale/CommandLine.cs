@@ -36,7 +36,7 @@ public sealed class Options
         ("--headless", "no window: a simulated clock at 60 frames per second, as fast as the machine goes"),
         ("--frames N", "quit after N frames"),
         ("--seconds S", "quit after S seconds of game time (a headless run without a limit stops after 36000 frames)"),
-        ("--autopilot", "a driver plays through the same inputs a person uses (Enter, tilt, strokes)"),
+        ("--autopilot", "a driver plays through the same inputs a person uses (menu buttons, tilt, strokes)"),
         ("--seed N", "seed every random draw, so the same seed and inputs give the same run (default: the race seeds from the time of day)"),
         ("--record FILE", "record the run's seed, settings and every frame's input to FILE, to be played back with --replay"),
         ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings and preferences"),
@@ -49,7 +49,7 @@ public sealed class Options
         ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
         ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
         ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
-        ("--menus plain|toolkit", "which menu controller the race scenes carry (neither draws its menus yet)"),
+        ("--menus plain|toolkit", "the race's menus: plain (the default) or toolkit (its own HUD; it draws no menus yet)"),
         ("--help", "show this text"),
         ("--version", "show the version"),
     ];
