@@ -37,7 +37,7 @@ public static class DesktopProgram
         var cameraFeed = new DesktopCameraFeed(overlay);
         try
         {
-            try { scene = new SceneRenderer(); }
+            try { scene = new SceneRenderer { RenderScale = graphics.RenderScale }; }
             catch (InvalidOperationException ex)
             {
                 Console.Error.WriteLine($"trackvale: cannot draw: {ex.Message}");

@@ -47,9 +47,14 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     public GpuResources Resources { get; } = new();
 
-    /// <summary>Meshes drawn with each program in the last frame (opaque, cut-out and blended), for tests and the overlay.</summary>
-    public (int opaque, int cutout) LastMeshDraws { get; private set; }
-    private int _opaqueDraws, _cutoutDraws;
+    /// <summary>
+    /// The part of the window's pixels the scene is drawn at (0.5 to 1): below 1 it is drawn into a smaller picture
+    /// stretched over the window, and the widgets, GUI and overlay after it stay sharp.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
+    private RenderTexture2D _scaled;
+    private int _targetW, _targetH;
 
     /// <summary>One compiled variant of the world shader, its uniform locations and the values last sent to it.</summary>
     private sealed class WorldProgram
@@ -104,7 +109,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             _seenLoads = runtime.Scenes.LoadCount;
             Resources.PruneUnused();
         }
-        _opaqueDraws = _cutoutDraws = 0;
         var cameras = _cameras;
         Camera.AllInDrawOrder(cameras);
         if (cameras.Count == 0)
@@ -112,8 +116,28 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             Raylib.ClearBackground(RlColor.Black);
             return;
         }
+        int sw = Screen.Width, sh = Screen.Height;
+        var scale = GraphicsSettings.ClampScale(RenderScale);
+        if (scale >= 1f)
+        {
+            (_targetW, _targetH) = (sw, sh);
+            foreach (var cam in cameras) DrawCamera(runtime, cam);
+            return;
+        }
+        (_targetW, _targetH) = (Math.Max(1, (int)MathF.Ceiling(sw * scale)), Math.Max(1, (int)MathF.Ceiling(sh * scale)));
+        if (_scaled.Id == 0 || _scaled.Texture.Width != _targetW || _scaled.Texture.Height != _targetH)
+        {
+            if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(_targetW, _targetH);
+            Raylib.SetTextureFilter(_scaled.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        Raylib.ClearBackground(RlColor.Black);
         foreach (var cam in cameras) DrawCamera(runtime, cam);
-        LastMeshDraws = (_opaqueDraws, _cutoutDraws);
+        Raylib.EndTextureMode();
+        // render textures are stored bottom row first: flip while stretching over the window
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The camera's viewport in window pixels, x and y from the bottom left.</summary>
@@ -129,7 +153,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     private void DrawCamera(Runtime runtime, Camera cam)
     {
-        int sw = Screen.Width, sh = Screen.Height;
+        int sw = _targetW, sh = _targetH;
         var (x, y, w, h) = ViewportPixels(cam, sw, sh);
         if (w <= 0 || h <= 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -215,7 +239,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, sw, sh);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _curCull = -1;
@@ -279,7 +303,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         p.SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
         p.SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         SetCull(m.DoubleSided ? 0 : 1);
-        if (ReferenceEquals(p, _opaque)) _opaqueDraws++; else _cutoutDraws++;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(localToWorld)));
     }
 
@@ -344,6 +367,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     public void Dispose()
     {
         Resources.Dispose();
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         Raylib.UnloadShader(_opaque.Shader);
         Raylib.UnloadShader(_cutout.Shader);
     }

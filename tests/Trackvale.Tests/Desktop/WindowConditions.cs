@@ -52,6 +52,12 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute() => Skip = WindowConditions.VirtualScreenMissing(WindowConditions.Env, WindowConditions.Exists);
 }
 
+/// <summary>A table of tests that start the program in a window on a virtual screen (xvfb-run).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowConditions.VirtualScreenMissing(WindowConditions.Env, WindowConditions.Exists);
+}
+
 /// <summary>A table of tests that open a window in the test process, on the display the tests run on.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {

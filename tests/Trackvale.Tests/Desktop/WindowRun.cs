@@ -20,12 +20,12 @@ internal static class WindowRun
     public static string TempDir() => Testing.TestFolder.Create("desktop");
 
     /// <summary>Runs a scene for some frames in a 400x300 window and reads back its last frame (RGBA, bottom row first).</summary>
-    public static (int width, int height, byte[] rgba) CheckPicture(string scene, int frames)
+    public static (int width, int height, byte[] rgba) CheckPicture(string scene, int frames, params string[] more)
     {
         var dir = TempDir();
         var shot = Path.Combine(dir, scene + ".png");
-        var (code, _, err) = UnderXvfb("--scene", scene, "--frames", frames.ToString(), "--size", "400x300",
-            "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        var (code, _, err) = UnderXvfb([.. new[] { "--scene", scene, "--frames", frames.ToString(), "--size", "400x300",
+            "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") }, .. more]);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(PictureDecoder.TryLoadFile(shot, out var w, out var h, out var rgba, out var error), error);
         return (w, h, rgba);

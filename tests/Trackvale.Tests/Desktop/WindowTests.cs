@@ -44,11 +44,16 @@ public class WindowTests
         Assert.True(r.GetProperty("frame_ms_median").GetDouble() > 0);
     }
 
-    [WindowFact]
-    public void The_left_handed_world_is_not_mirrored_on_screen()
+    [WindowTheory]
+    [InlineData("1", "0")]
+    [InlineData("1", "4")]
+    [InlineData("0.5", "0")]
+    [InlineData("0.75", "4")]
+    public void The_left_handed_world_is_not_mirrored_on_screen_at_any_render_scale_or_multisampling(string scale, string msaa)
     {
         // camera looking along +x: +z is on its left, -z on its right, +y up
-        var (w, h, rgba) = WindowRun.CheckPicture("render-orientation", 3);
+        var (w, h, rgba) = WindowRun.CheckPicture("render-orientation", 3, "--render-scale", scale, "--msaa", msaa);
+        Assert.Equal((400, 300), (w, h));
         (int r, int g, int b) At(double fx, double fy)
         {
             var i = ((int)(fy * h) * w + (int)(fx * w)) * 4; // fy from the bottom
