@@ -26,4 +26,20 @@ public class CoinRunTests
         Assert.Equal(run.getLevelScore(), host.Runtime.System<RunOutcome>().Score);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
+
+    [Fact]
+    public void Euro_Citys_own_coins_are_collected_under_the_autopilot_two_to_a_coin()
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes, seed: 5);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepSeconds(40f);
+
+        // (a crash on the way starts the race again, with its own count)
+        var run = host.Run();
+        Assert.True(run.getCurrencyCount() > 0, "no coin collected in 40 s of Euro City");
+        Assert.Equal(0, run.getCurrencyCount() % 2);
+        Assert.Equal(run.getCurrencyCount().ToString(), host.Hud().tmHUDCurrencyText.Text);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
 }
