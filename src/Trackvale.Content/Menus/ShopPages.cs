@@ -22,7 +22,7 @@ public static class ShopPages
     [
         new("STREET RED", 100, () => CostumeTextures.StreetRed),
         new("RACING STRIPES", 250, () => CostumeTextures.RacingStripes),
-        new("CHEQUERED FLAG", 400, () => CostumeTextures.Chequered),
+        new("CHEQUERED", 400, () => CostumeTextures.Chequered),
         new("SUNSET", 600, () => CostumeTextures.Sunset),
     ];
 
@@ -96,7 +96,7 @@ public static class ShopPages
         var header = Group(p, "CurrencyGroup", new Vector2(0f, 23.5f));
         Coin(header, new Vector2(-3.5f, 0f), 4.4f);
         Text(header, "Text_Currency", "0", new Vector2(-0.5f, 0.2f), 4.4f, HudBuilder.Gold, TextAnchor.MiddleLeft);
-        if (back) Button(p, "Button_Back", "BACK", new Vector2(0f, -43f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
+        if (back) Button(p, "Button_Back", "BACK", new Vector2(0f, -44.5f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
         return p;
     }
 
@@ -129,7 +129,7 @@ public static class ShopPages
 
     private static TextMesh Price(Transform item, string groupName, string textName)
     {
-        var g = Group(item, groupName, new Vector2(11f, 3f));
+        var g = Group(item, groupName, new Vector2(13f, 3f));
         Coin(g, new Vector2(-2.4f, 0f), 3.2f);
         return Text(g, textName, "0", new Vector2(0f, 0.1f), 3.2f, HudBuilder.Gold, TextAnchor.MiddleLeft);
     }
@@ -178,7 +178,7 @@ public static class ShopPages
         var reward = Group(o, "ItemGroup", new Vector2(-22f, -2.8f));
         Coin(reward, new Vector2(-0.3f, 0f), 2.6f);
         Text(reward, "Text_Reward", "0", new Vector2(1.6f, 0.1f), 2.6f, HudBuilder.Gold, TextAnchor.MiddleLeft);
-        Text(o, "Item_Cost", "", new Vector2(9f, 3f), 3.2f, Color.White, TextAnchor.MiddleLeft);
+        Text(o, "Item_Cost", "", new Vector2(11f, 3f), 3.2f, Color.White, TextAnchor.MiddleLeft);
         BuyButton(o, "Button_Buy", "GET", PlayColour);
         var item = o.SceneObject.AddBehaviour<ShopIAPScriptCS>();
         item.itemCost = p.Price;
