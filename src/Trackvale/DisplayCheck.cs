@@ -12,6 +12,9 @@ public sealed partial class DisplayCheck : IDisposable
 {
     public const string NoDisplay = "no display: run under a virtual screen or pass --headless";
 
+    /// <summary>How long an X server may take to answer (one that is stopped or hung never does).</summary>
+    public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
+
     private nint _connection;
 
     /// <summary>Null when a window can be opened, else the one line that says why not.</summary>
@@ -32,14 +35,17 @@ public sealed partial class DisplayCheck : IDisposable
             return new(0, string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? NoDisplay
                 : "no display: the window opens through X11 and DISPLAY is not set (start XWayland), or pass --headless");
+        // the display DISPLAY names; asked on a thread of its own, as a hung server would hold the caller for ever
+        var opening = Task.Run(() => XOpenDisplay(0));
         try
         {
-            var connection = XOpenDisplay(0); // the display DISPLAY names
-            return connection != 0
-                ? new(connection, null)
+            if (!opening.Wait(AnswerTime))
+                return new(0, $"no display: the X display '{display}' did not answer within {AnswerTime.TotalSeconds:0} seconds; run under a virtual screen or pass --headless");
+            return opening.Result != 0
+                ? new(opening.Result, null)
                 : new(0, $"no display: cannot connect to the X display '{display}'; run under a virtual screen or pass --headless");
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (AggregateException ex) when (ex.InnerException is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return new(0, "no display: the X11 library (libX11.so.6) is not installed; install it or pass --headless");
         }

@@ -111,6 +111,36 @@ public class WindowTests
         Assert.Equal(line, err.Trim());
     }
 
+    [Fact]
+    public void An_x_server_that_never_answers_gives_the_no_display_line_instead_of_a_hang()
+    {
+        // a "server" that takes the connection and says nothing, as a stopped or hung one does
+        var (listener, number) = ListenOnAFreeDisplayPort();
+        using var _ = listener;
+        var (code, _, err) = WindowRun.Run("dotnet", [WindowRun.Exe, "--frames", "1", "--data-dir", WindowRun.TempDir()], env =>
+        {
+            env["DISPLAY"] = $"127.0.0.1:{number}";
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, code);
+        Assert.Equal($"trackvale: no display: the X display '127.0.0.1:{number}' did not answer within 5 seconds; run under a virtual screen or pass --headless", err.Trim());
+    }
+
+    private static (System.Net.Sockets.TcpListener, int) ListenOnAFreeDisplayPort()
+    {
+        for (var n = 150; n < 250; n++)
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 6000 + n);
+            try
+            {
+                listener.Start();
+                return (listener, n);
+            }
+            catch (System.Net.Sockets.SocketException) { listener.Dispose(); }
+        }
+        throw new InvalidOperationException("no free X display port between 6150 and 6249");
+    }
+
     [WindowFact]
     public void An_unreadable_camera_picture_is_logged_and_the_program_goes_on()
     {
