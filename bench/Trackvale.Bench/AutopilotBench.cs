@@ -7,7 +7,7 @@ namespace Trackvale.Bench;
 public class AutopilotBench : IBenchmark
 {
     public virtual string Name => "autopilot";
-    public virtual string Description => "Euro City driven by the autopilot for 300 s of game time (budget 0.5 ms median, 256 bytes/frame)";
+    public virtual string Description => "Euro City and its traffic driven by the autopilot for 300 s of game time (budget 0.25 ms median, 1 ms p99, 256 bytes/frame)";
 
     /// <summary>Records the run to a replay file while it drives.</summary>
     protected virtual bool Recording => false;

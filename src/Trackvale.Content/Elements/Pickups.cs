@@ -37,8 +37,8 @@ public static class Pickups
 
     // a coin stands on edge across the road, so the camera looking down the road sees its face
     private static readonly Lazy<Mesh> CoinMesh = new(() => new MeshBuilder()
-        .Cylinder(new Vector3(0f, 3.2f, 0f), Vector3.UnitX, 2.2f, 0.5f, Gold, 16)
-        .Cylinder(new Vector3(-0.3f, 3.2f, 0f), Vector3.UnitX, 1.5f, 0.1f, new Color(1f, 0.9f, 0.45f), 16)
+        .Cylinder(new Vector3(0f, 4f, 0f), Vector3.UnitX, 3f, 0.6f, Gold, 16)
+        .Cylinder(new Vector3(-0.35f, 4f, 0f), Vector3.UnitX, 2.1f, 0.1f, new Color(1f, 0.9f, 0.45f), 16)
         .Build("coin"));
 
     private static readonly Lazy<Mesh> SpecialMesh = new(() => new MeshBuilder()

@@ -22,17 +22,23 @@ public static class TrafficCars
     private static readonly Material Paint = new(Color.White, name: "traffic paint");
     private static readonly Material Lamps = new(Color.White, lit: false, name: "traffic lamps");
 
-    /// <summary>A car that drives itself along its lane (<see cref="AI_Move"/>), placed as <paramref name="placement"/>.</summary>
-    public static Template Driving(Shape shape, Color paint, ElementType placement, int frequency, Template explosion, Color? cargo = null) =>
-        new(shape.Name, () =>
+    /// <summary>
+    /// A car that drives itself along its lane (<see cref="AI_Move"/>), placed as <paramref name="placement"/>;
+    /// its copies take the <paramref name="paints"/> in turn.
+    /// </summary>
+    public static Template Driving(Shape shape, IReadOnlyList<Color> paints, ElementType placement, int frequency, Template explosion, Color? cargo = null)
+    {
+        var copies = 0;
+        return new(shape.Name, () =>
         {
-            var car = Body(shape, paint, cargo);
+            var car = Body(shape, paints[copies++ % paints.Count], cargo);
             var obstacle = car.AddBehaviour<ObstacleScriptCS>();
             obstacle.obstacleAreaType = placement;
             obstacle.frequency = frequency;
             car.AddBehaviour<AI_Move>().explosion = explosion;
             return car;
         });
+    }
 
     /// <summary>A car with no driving of its own: a missile sensor on a child blows it up.</summary>
     public static Template Sensing(Shape shape, Color paint, ElementType placement, int frequency, Template explosion, Color? cargo = null) =>

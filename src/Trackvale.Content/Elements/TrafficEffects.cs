@@ -102,14 +102,24 @@ public static class TrafficEffects
         var sound = bumper.AddBehaviour<AudioSource>();
         sound.Clip = crashSound;
         sound.PlayOnAwake = true;
+        // smoke and flames rise from the wreck (the bumper lies just ahead of the car's nose)
         var smoke = new SceneObject("Smoke", bumper.Transform);
-        smoke.Transform.LocalPosition = new Vector3(-8f, 2f, -3f);
-        smoke.AddComponent(new ParticleSystem(160)
+        smoke.Transform.LocalPosition = new Vector3(-4f, 2f, -3f);
+        smoke.AddComponent(new ParticleSystem(220)
         {
-            SimulationSpace = SimulationSpace.World, Shape = ParticleShape.Sphere, Radius = 3f, EmissionRate = 30f, BurstCount = 25,
-            StartLifetime = new FloatRange(1.5f, 2.8f), StartSpeed = new FloatRange(1f, 3f), StartSize = new FloatRange(3f, 6f),
-            SizeOverLifetime = new SizeOverLife(0.7f, 2.5f), Gravity = new Vector3(0f, 4f, 0f),
-            StartColor = new Color(0.18f, 0.18f, 0.2f, 0.75f), ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 1f, 1f, 0f)),
+            SimulationSpace = SimulationSpace.World, Shape = ParticleShape.Sphere, Radius = 3.5f, EmissionRate = 45f, BurstCount = 40,
+            StartLifetime = new FloatRange(1.6f, 3f), StartSpeed = new FloatRange(1f, 3f), StartSize = new FloatRange(5f, 9f),
+            SizeOverLifetime = new SizeOverLife(0.7f, 2.6f), Gravity = new Vector3(0f, 5f, 0f),
+            StartColor = new Color(0.16f, 0.16f, 0.18f, 0.85f), ColorOverLifetime = new ColorGradient(Color.White, new Color(1f, 1f, 1f, 0f)),
+        });
+        var fire = new SceneObject("Fire", bumper.Transform);
+        fire.Transform.LocalPosition = new Vector3(-4f, 1.5f, -3f);
+        fire.AddComponent(new ParticleSystem(160)
+        {
+            SimulationSpace = SimulationSpace.World, Shape = ParticleShape.Sphere, Radius = 3f, EmissionRate = 50f, BurstCount = 50, Additive = true,
+            StartLifetime = new FloatRange(0.35f, 0.8f), StartSpeed = new FloatRange(1f, 4f), StartSize = new FloatRange(2.5f, 5f),
+            SizeOverLifetime = new SizeOverLife(1f, 0.3f), Gravity = new Vector3(0f, 7f, 0f),
+            StartColor = new Color(1f, 0.62f, 0.18f, 1f), ColorOverLifetime = new ColorGradient(Color.White, new Color(0.9f, 0.2f, 0.05f, 0f)),
         });
         return (bumper, wheel, door);
     }

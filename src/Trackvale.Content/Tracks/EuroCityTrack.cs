@@ -73,17 +73,23 @@ internal static class EuroCityTrack
     public const int CoinFrequency = 280;
 
     /// <summary>
-    /// City traffic: red hatchbacks and white vans in single-lane groups, a yellow lorry alone across a
-    /// lane, and an oncoming blue pickup that only a missile stops; fuel cans, kiosks and special coins.
+    /// City traffic: taxis and saloons in the city's colours and white vans in single-lane groups, a yellow
+    /// lorry alone across a lane, and an oncoming blue pickup that only a missile stops; fuel cans, kiosks
+    /// and special coins.
     /// </summary>
+    /// <summary>Family cars and taxis in city colours: yellow, silver, navy, green and black.</summary>
+    private static readonly Color[] CarPaints =
+        [new(0.95f, 0.78f, 0.12f), new(0.72f, 0.74f, 0.77f), new(0.14f, 0.2f, 0.42f), new(0.2f, 0.4f, 0.28f), new(0.1f, 0.1f, 0.12f)];
+
     private static TrackElements Elements()
     {
         var explosion = TrafficEffects.Explosion();
         return new TrackElements(
             [
-                TrafficCars.Driving(TrafficCars.Hatchback, new Color(0.85f, 0.16f, 0.12f), ElementType.SingleLaneObstacle, 3, explosion),
-                TrafficCars.Driving(TrafficCars.Van, new Color(0.93f, 0.93f, 0.9f), ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(0.95f, 0.95f, 0.93f)),
-                TrafficCars.Driving(TrafficCars.Lorry, new Color(0.95f, 0.72f, 0.1f), ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(0.3f, 0.45f, 0.7f)),
+                TrafficCars.Driving(TrafficCars.Hatchback, CarPaints,
+                    ElementType.SingleLaneObstacle, 4, explosion),
+                TrafficCars.Driving(TrafficCars.Van, [new Color(0.92f, 0.92f, 0.9f)], ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(0.95f, 0.95f, 0.93f)),
+                TrafficCars.Driving(TrafficCars.Lorry, [new Color(0.95f, 0.72f, 0.1f)], ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(0.3f, 0.45f, 0.7f)),
                 TrafficCars.Sensing(TrafficCars.Pickup, new Color(0.15f, 0.35f, 0.8f), ElementType.MultiLaneObstacle, 1, explosion, cargo: new Color(0.55f, 0.4f, 0.25f)),
             ],
             [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],

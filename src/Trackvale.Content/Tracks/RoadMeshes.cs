@@ -64,24 +64,8 @@ internal static class RoadMeshes
             }
         }
 
-        Mesh? pitWalls = null;
-        if (design.Pit is var (first, end))
-        {
-            var walls = new MeshBuilder();
-            var near = frames[first];
-            var far = frames[end];
-            var nearReach = (Reach(near, 1f), Reach(near, -1f));
-            var farReach = (Reach(far, 1f), Reach(far, -1f));
-            // the wall under the near edge faces forward, the one under the far edge faces back
-            CrossWall(walls, near, nearReach, 1f, palette.PitWall);
-            CrossWall(walls, far, farReach, -1f, palette.PitWall);
-            var bottomA = near.Point(-nearReach.Item2, -PitDepth);
-            var bottomB = far.Point(-farReach.Item2, -PitDepth);
-            var bottomC = far.Point(farReach.Item1, -PitDepth);
-            var bottomD = near.Point(nearReach.Item1, -PitDepth);
-            walls.Quad(bottomA, bottomD, bottomC, bottomB, palette.PitWall * 0.5f);
-            pitWalls = walls.Build(name + " pit");
-        }
+        // a pit is a canal across the road
+        Mesh? pitWalls = design.Pit is var (first, end) ? CanalMeshes.Build(name, frames[first], frames[end], PitDepth) : null;
         return new RoadMeshSet(ground.Build(name + " ground"), markings.Build(name + " markings"), pitWalls);
     }
 
@@ -112,16 +96,5 @@ internal static class RoadMeshes
     {
         if (side < 0) m.Quad(a.Point(at, bottom), b.Point(at, bottom), b.Point(at, top), a.Point(at, top), color);
         else m.Quad(a.Point(at, bottom), a.Point(at, top), b.Point(at, top), b.Point(at, bottom), color);
-    }
-
-    /// <summary>A wall across the whole width at a frame, from the ground down to the pit's floor, facing along ±the road.</summary>
-    private static void CrossWall(MeshBuilder m, RoadFrame f, (float left, float right) reach, float facing, Color color)
-    {
-        var topL = f.Point(reach.left);
-        var topR = f.Point(-reach.right);
-        var lowL = f.Point(reach.left, -PitDepth);
-        var lowR = f.Point(-reach.right, -PitDepth);
-        if (facing < 0) m.Quad(topR, lowR, lowL, topL, color);
-        else m.Quad(topR, topL, lowL, lowR, color);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Game;
+using Trackvale.Testing;
 
 namespace Trackvale.Content.Tests.Race;
 
@@ -65,7 +66,8 @@ public class StartScreenTests
         Assert.True(Physics.Linecast(new Vector3(0.5f, 20f, 0f), new Vector3(0.5f, -100f, 0f), out var hit, ControllerScriptCS.GroundLayerMask));
         Assert.Same(Ring().getPatch(0), hit.Transform.Parent!.SceneObject);
 
-        // drive through two patches: the ring recycles its own slots and the stretch stays put, off its lists
+        // drive through two patches (and through the traffic): the ring recycles its own slots and the stretch stays put, off its lists
+        host.Ghost();
         host.Input.PressKey(Key.Enter);
         host.StepFrames(2);
         var ring = Ring();

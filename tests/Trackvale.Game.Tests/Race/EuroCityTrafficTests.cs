@@ -88,14 +88,13 @@ public class EuroCityTrafficTests
         using var host = EuroCity();
         var pilot = Autopilot.Attach(host.Runtime);
         host.StepSeconds(3f);
-        var objects = host.Runtime.ObjectCount;
-        var missiles = 0;
+        // a missile is four objects: itself, its rocket, its nose and its flame
+        int Others() => host.Runtime.ObjectCount - 4 * SceneObject.FindAll<missile>(includeInactive: true).Count;
+        var objects = Others();
         for (var f = 0; f < 60 * 120 && host.Run().CurrentEnergy > 0; f++)
         {
             host.StepFrame();
-            missiles = Math.Max(missiles, SceneObject.FindAll<missile>().Count);
-            // what a missile brings is its rocket, its nose and its flame
-            Assert.InRange(host.Runtime.ObjectCount - objects, 0, 4 * missiles + 4);
+            Assert.True(Others() <= objects, $"{Others() - objects} objects more than at the start, besides missiles");
         }
         Assert.True(pilot.Missiles > 0);
     }

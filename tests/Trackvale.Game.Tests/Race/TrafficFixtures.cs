@@ -11,8 +11,8 @@ internal static class TrafficFixtures
 
     public static TrackElements Elements(int carFrequency = 1, int coinFrequency = 40) => new(
         [
-            TrafficCars.Driving(TrafficCars.Hatchback, Color.White, ElementType.SingleLaneObstacle, carFrequency, Explosion),
-            TrafficCars.Driving(TrafficCars.Lorry, Color.White, ElementType.MultiLaneObstacle, carFrequency, Explosion),
+            TrafficCars.Driving(TrafficCars.Hatchback, [Color.White], ElementType.SingleLaneObstacle, carFrequency, Explosion),
+            TrafficCars.Driving(TrafficCars.Lorry, [Color.White], ElementType.MultiLaneObstacle, carFrequency, Explosion),
         ],
         [Pickups.FuelCan(2)],
         Pickups.Coin(coinFrequency),
