@@ -4,9 +4,9 @@ using Trackvale.Engine;
 namespace Trackvale.Content;
 
 /// <summary>
-/// Makes what the scenes will need on a worker thread while the program starts: the sound effects, then the first
-/// scene's track (its music and its patch templates' stored paths and meshes, side by side), then the menu music
-/// and every other track. A scene built meanwhile makes or waits for only what it needs itself; a failure here is
+/// Makes what the scenes will need on worker threads while the program starts: the sound effects and the first
+/// scene's track (its music, its patch templates' stored paths and meshes) side by side, then the menu music and
+/// every other track. A scene built meanwhile makes or waits for only what it needs itself; a failure here is
 /// left for that build to report by name.
 /// </summary>
 public static class ContentPreparation
@@ -18,19 +18,22 @@ public static class ContentPreparation
         var started = Stopwatch.GetTimestamp();
         var first = firstScene == null ? null
             : TrackThemes.All.FirstOrDefault(t => string.Equals(t.SceneName, firstScene, StringComparison.OrdinalIgnoreCase));
-        Quietly(() => { foreach (var s in Enum.GetValues<GameSound>()) SoundBank.Get(s); });
-        if (first != null) Prepare(first);
+        if (first != null) Prepare(first, withSounds: true);
+        else Sounds();
         Quietly(() => SoundBank.Music(MusicTheme.Menu));
         foreach (var theme in TrackThemes.All)
             if (theme != first) Prepare(theme);
         Log.Info($"content prepared in the background in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
-    /// <summary>A track's music and its patch templates, side by side.</summary>
-    public static void Prepare(TrackTheme theme) =>
+    /// <summary>A track's music and its patch templates (and the sound effects), side by side.</summary>
+    public static void Prepare(TrackTheme theme, bool withSounds = false) =>
         Parallel.Invoke(
             () => Quietly(() => { if (theme.Music is MusicTheme m) SoundBank.Music(m); }),
-            () => Quietly(() => { foreach (var p in theme.Patches) PatchTemplates.Prepare(p); }));
+            () => Quietly(() => { foreach (var p in theme.Patches) PatchTemplates.Prepare(p); }),
+            () => { if (withSounds) Sounds(); });
+
+    private static void Sounds() => Quietly(() => { foreach (var s in Enum.GetValues<GameSound>()) SoundBank.Get(s); });
 
     private static void Quietly(Action work)
     {

@@ -23,6 +23,9 @@ public static class Program
             return 0;
         }
 
+        // sounds, music and the first track's road are made on workers while the window opens and the first scene builds
+        ContentPreparation.StartInBackground(o.Scene);
+
         if (RunFiles.Check(o) is string problem)
         {
             Console.Error.WriteLine("trackvale: " + problem);
@@ -51,9 +54,6 @@ public static class Program
             Console.Error.WriteLine($"trackvale: cannot use the data folder: {ex.Message}");
             return 2;
         }
-
-        // sounds, music and the first track's road are made on a worker while the window opens and the first scene builds
-        ContentPreparation.StartInBackground(o.Scene);
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
         var menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
