@@ -191,6 +191,15 @@ public sealed class Options
         return Path.Combine(config, "trackvale");
     }
 
+    /// <summary>Where kept music and the like go: a "cache" folder in the data folder when one is given, else the user's cache folder.</summary>
+    public string ResolveCacheDir()
+    {
+        if (DataDir != null) return Path.Combine(Path.GetFullPath(DataDir), "cache");
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache)) cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(cache, "trackvale");
+    }
+
     /// <summary>Where the log goes: under the data folder when one is given, else the user's state folder.</summary>
     public string ResolveLogPath()
     {

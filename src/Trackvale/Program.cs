@@ -23,7 +23,10 @@ public static class Program
             return 0;
         }
 
-        // sounds, music and the first track's road are made on workers while the window opens and the first scene builds
+        // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
+        // music written once is kept for the next start
+        try { MusicCache.Folder = o.ResolveCacheDir(); }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { } // the data folder's own check says what is wrong
         ContentPreparation.StartInBackground(o.Scene);
 
         if (RunFiles.Check(o) is string problem)

@@ -74,7 +74,7 @@ public static class SoundBank
 
     /// <summary>A music loop; writing one takes a tenth of a second or so the first time (see <see cref="PreloadInBackground"/>).</summary>
     public static AudioClip Music(MusicTheme theme) =>
-        Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => Songwriter.Make(t))).Value;
+        Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => MusicCache.LoadOrMake(t, () => Songwriter.Make(t)))).Value;
 
     /// <summary>
     /// A music loop by its theme's name, which is also the name of its track ("Beach Race") or "menu"; case,
