@@ -81,6 +81,22 @@ public class GameOverTests
     }
 
     [Fact]
+    public void A_finished_race_ends_on_the_game_over_menu_alone_though_the_pause_menu_is_asked_for_in_the_same_step()
+    {
+        using var host = PlainRace();
+        host.Play();
+        host.StepSeconds(0.5f);
+        host.Run().gameOver();
+        host.StepFrames(2);
+        var menu = host.Menu();
+        Assert.Equal((int)MenuIDs.GameOverMenu, menu.CurrentMenu);
+        Assert.Equal((ShownHeight, HiddenHeight),
+            (Height(menu.tMenuTransforms[(int)MenuIDs.GameOverMenu]), Height(menu.tMenuTransforms[(int)MenuIDs.PauseMenu])));
+        // the finish does not store the run's score: nothing stale is posted
+        Assert.Equal(0, Poster().iPostCount);
+    }
+
+    [Fact]
     public void Autopilot_presses_play_with_the_pointer_resumes_after_a_pause_and_retries_after_game_over()
     {
         using var host = PlainRace();
