@@ -13,8 +13,29 @@ internal static class TestFolder
         var root = Path.Combine(Path.GetTempPath(), $"trackvale-tests-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(root);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
+        WatchFromOutside(root);
         return root;
     });
+
+    /// <summary>
+    /// The test runner may kill its test process moments after the last test, before the exit handler has
+    /// removed everything; a small shell outside the process waits for it to end and removes the folder then.
+    /// </summary>
+    private static void WatchFromOutside(string root)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            var watcher = new System.Diagnostics.ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+            watcher.ArgumentList.Add("-c");
+            watcher.ArgumentList.Add("exec </dev/null >/dev/null 2>&1; while kill -0 \"$1\"; do sleep 0.2; done; rm -rf -- \"$2\"");
+            watcher.ArgumentList.Add("watch-test-folder");
+            watcher.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            watcher.ArgumentList.Add(root);
+            System.Diagnostics.Process.Start(watcher)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
 
     /// <summary>A new empty folder whose name starts with <paramref name="purpose"/>.</summary>
     public static string Create(string purpose)
