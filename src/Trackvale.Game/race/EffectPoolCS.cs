@@ -13,7 +13,7 @@ public sealed class EffectPoolCS : Behaviour
     public const float SimulationSpeed = 17f;
     public const float Lifetime = 3f;
 
-    public static EffectPoolCS? instance;
+    [ThreadStatic] public static EffectPoolCS? instance;
 
     private readonly List<(Template template, SceneObject copy)> _copies = [];
     private readonly List<float> _offAt = [];
