@@ -56,6 +56,8 @@ public sealed partial class Runtime
     public bool QuitRequested => _quitRequested;
     public bool ApplicationPaused { get; private set; }
     public string DataDirectory { get; }
+    /// <summary>The screen's sleep timeout the game asked for (<see cref="App.SleepTimeout"/>); the desktop host follows it.</summary>
+    public int SleepTimeout { get; set; } = -2;
 
     public Runtime(string dataDirectory, int seed = 0, PreferenceStore? preferences = null)
     {

@@ -37,6 +37,6 @@ public static class App
     public static bool IsAndroid => false;
     public static string Platform => OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";
     /// <summary>Screen sleep timeout; −1 keeps the screen awake. Recorded for the desktop host.</summary>
-    public static int SleepTimeout { get; set; } = -2;
+    public static int SleepTimeout { get => Runtime.Current.SleepTimeout; set => Runtime.Current.SleepTimeout = value; }
     public static string DataDirectory => Runtime.Current.DataDirectory;
 }

@@ -12,7 +12,7 @@ public class SideBySideTests
     }
 
     [Fact]
-    public void Runtimes_stepped_on_two_threads_at_once_keep_their_own_clock_screen_look_and_cameras()
+    public void Runtimes_stepped_on_two_threads_at_once_keep_their_own_clock_screen_look_sleep_timeout_and_cameras()
     {
         using var start = new Barrier(2);
         string? Run(int width, float frameTime, bool fog)
@@ -25,12 +25,13 @@ public class SideBySideTests
             host.LoadScene("s");
             Screen.Width = width;
             RenderSettings.Fog = fog;
+            App.SleepTimeout = width;
             var camera = Camera.Main;
             start.SignalAndWait();
             for (var i = 0; i < 300; i++)
             {
                 host.StepFrame();
-                if (Screen.Width != width || RenderSettings.Fog != fog || Camera.Main != camera || Runtime.Current != host.Runtime)
+                if (Screen.Width != width || RenderSettings.Fog != fog || App.SleepTimeout != width || Camera.Main != camera || Runtime.Current != host.Runtime)
                     return $"frame {i}: saw another runtime's state";
             }
             var seen = SceneObject.FindFirst<Clock>()!.Seen;
