@@ -30,14 +30,17 @@ public class ReplayProgramTests
     private static readonly string[] Race = ["--scene", "Euro City", "--autopilot", "--seconds", "60"];
 
     [Fact]
-    public void The_same_seed_and_inputs_give_the_same_run()
+    public void The_same_seed_and_inputs_give_the_same_run_and_another_seed_another()
     {
         var dir = CommandLineTests.TempDir();
         var first = RunOf(Headless(dir, "a", [.. Race, "--seed", "5"]));
         var second = RunOf(Headless(dir, "b", [.. Race, "--seed", "5"]));
+        var other = RunOf(Headless(dir, "c", [.. Race, "--seed", "6"]));
         Assert.Equal(first, second);
         Assert.Contains("distance", first);
         Assert.DoesNotContain("distance 0,", first);
+        // the traffic and the pick-ups are laid out from the seed: the autopilot meets another road
+        Assert.NotEqual(first, other);
     }
 
     public static TheoryData<string, string[]> Recordings => new()
