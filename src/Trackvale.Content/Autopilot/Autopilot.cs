@@ -219,7 +219,7 @@ public sealed class Autopilot : IInputSource
             if (!menu.Enabled || menu.iResumeGameState != MenuScriptCS.ResumeGameState.Idle) return menu.Enabled;
             if (MenuKeys.PlayButton(menu) is not { } button) return true;
             // a tap still in its hands, or one the menu has yet to act on
-            if (!_hands.IsIdle || menu.iTapState != 0) return true;
+            if (!_hands.IsIdle || menu.iTapState != MenuTaps.TapState.Up) return true;
             var at = menu.HUDCamera.WorldToScreenPoint(button.Position);
             _hands.Tap(new Vector2(at.X, at.Y));
             if (menu.CurrentMenu == (int)MenuScriptCS.MenuIDs.MainMenu) Launches++;

@@ -66,47 +66,70 @@ public static class HudMotion
 {
     public enum MilestoneAction { Show, None, Hide, Stop }
 
+    /// <summary>Values of a HUD's <c>iDistanceNotifState</c>: where the milestone notice has got to.</summary>
+    public static class MilestoneState
+    {
+        /// <summary>No notice up; the next step shows one.</summary>
+        public const int Idle = 0;
+        public const int Growing = 1;
+        /// <summary>Grown to full size; the next step hides it.</summary>
+        public const int Grown = 2;
+        /// <summary>Hidden; the next step stops the notice's routines and goes back to idle.</summary>
+        public const int Finished = 3;
+    }
+
+    /// <summary>Values of a HUD's <c>missionDropDownState</c>: where the mission notice has got to.</summary>
+    public static class DropState
+    {
+        /// <summary>No notice running.</summary>
+        public const int Idle = -1;
+        public const int DroppingIn = 0;
+        public const int SlidingOut = 1;
+        /// <summary>Back up; the next step ends the notice.</summary>
+        public const int Done = 2;
+    }
+
     /// <summary>
-    /// One step of the milestone notice in <paramref name="state"/> (0 show, 1 grow, 2 hide, 3 finished): grows
+    /// One step of the milestone notice in <paramref name="state"/> (a <see cref="MilestoneState"/>): grows
     /// <paramref name="notice"/> and says what the HUD has to do itself (show it, hide it, or stop the routines).
     /// </summary>
     public static MilestoneAction MilestoneStep(ref int state, Transform notice)
     {
         switch (state)
         {
-            case 0:
+            case MilestoneState.Idle:
                 notice.LocalScale = Vector3.Zero;
-                state = 1;
+                state = MilestoneState.Growing;
                 return MilestoneAction.Show;
-            case 1:
+            case MilestoneState.Growing:
                 notice.LocalScale = MathUtil.Lerp(notice.LocalScale, HUDControllerCS.MilestoneFullScale, Time.PhysicsStepTime * 2.5f);
-                if (notice.LocalScale.X >= 1.65f) state = 2;
+                if (notice.LocalScale.X >= 1.65f) state = MilestoneState.Grown;
                 return MilestoneAction.None;
-            case 2:
-                state = 3;
+            case MilestoneState.Grown:
+                state = MilestoneState.Finished;
                 return MilestoneAction.Hide;
             default:
-                state = 0;
+                state = MilestoneState.Idle;
                 return MilestoneAction.Stop;
         }
     }
 
-    /// <summary>One step of the mission notice (0 dropping in, 1 sliding out, 2 done); false once it has ended.</summary>
+    /// <summary>One step of the mission notice in <paramref name="state"/> (a <see cref="DropState"/>); false once it has ended.</summary>
     public static bool DropStep(ref int state, Transform notice, in NoticeHeights h)
     {
         var p = notice.LocalPosition;
         switch (state)
         {
-            case 0:
+            case DropState.DroppingIn:
                 notice.LocalPosition = p with { Y = MathUtil.Lerp(p.Y, h.ShownY, Time.PhysicsStepTime * 2.5f) };
-                if (notice.LocalPosition.Y <= h.ShownLimit) state = 1;
+                if (notice.LocalPosition.Y <= h.ShownLimit) state = DropState.SlidingOut;
                 return true;
-            case 1:
+            case DropState.SlidingOut:
                 notice.LocalPosition = p with { Y = MathUtil.Lerp(p.Y, h.HiddenY, Time.PhysicsStepTime * 4.5f) };
-                if (notice.LocalPosition.Y >= h.HiddenLimit) state = 2;
+                if (notice.LocalPosition.Y >= h.HiddenLimit) state = DropState.Done;
                 return true;
-            case 2:
-                state = -1;
+            case DropState.Done:
+                state = DropState.Idle;
                 return false;
             default:
                 // another notice's routine ended this one's run; it waits for the next notice

@@ -16,9 +16,21 @@ public static class MenuTaps
         return found;
     }
 
+    /// <summary>Values of a menu's <c>iTapState</c> (and its back-key watch): where a tap has got to.</summary>
+    public static class TapState
+    {
+        /// <summary>Nothing pressed; the next press starts a tap.</summary>
+        public const int Up = 0;
+        /// <summary>Pressed, waiting for the release.</summary>
+        public const int Down = 1;
+        /// <summary>Released: the tap is acted on in the next pass.</summary>
+        public const int Released = 2;
+    }
+
     /// <summary>
-    /// A three-state watch on the primary pointer: 0 → 1 as it goes down, 1 → 2 as it comes up, and on the pass in
-    /// state 2 true once (back to 0): the tap is acted on the pass after the release.
+    /// A three-state watch on the primary pointer: <see cref="TapState.Up"/> → <see cref="TapState.Down"/> as it goes
+    /// down, → <see cref="TapState.Released"/> as it comes up, and on the pass in that state true once (back to up):
+    /// the tap is acted on the pass after the release.
     /// </summary>
     public static bool TapReleased(ref int state) => Released(ref state, Input.GetMouseButtonDown(0), !Input.GetMouseButton(0));
 
@@ -29,14 +41,14 @@ public static class MenuTaps
     {
         switch (state)
         {
-            case 0:
-                if (down) state = 1;
+            case TapState.Up:
+                if (down) state = TapState.Down;
                 return false;
-            case 1:
-                if (up) state = 2;
+            case TapState.Down:
+                if (up) state = TapState.Released;
                 return false;
             default:
-                state = 0;
+                state = TapState.Up;
                 return true;
         }
     }

@@ -17,10 +17,10 @@ public abstract class RunHud : Behaviour
     public ControllerScriptCS hControllerScriptCS = null!;
     /// <summary>Milestone spacing of the distance notice.</summary>
     public float fDistanceNotification = HudScoring.MilestoneSpacing;
-    /// <summary>0 idle, 1 growing, 2 grown, 3 finished.</summary>
+    /// <summary>A <see cref="HudMotion.MilestoneState"/>.</summary>
     public int iDistanceNotifState;
-    /// <summary>−1 idle, 0 dropping in, 1 sliding out, 2 done.</summary>
-    public int missionDropDownState = -1;
+    /// <summary>A <see cref="HudMotion.DropState"/>.</summary>
+    public int missionDropDownState = HudMotion.DropState.Idle;
     /// <summary>The mission notice's placement.</summary>
     public Transform tMissionDropDown = null!;
 
@@ -66,7 +66,7 @@ public abstract class RunHud : Behaviour
     {
         if (!hInGameScriptCS.m_IsGameRunning) return;
         UpdateHUDStats();
-        if (iDistanceNotifState != 0) return;
+        if (iDistanceNotifState != HudMotion.MilestoneState.Idle) return;
         var r = HudScoring.MilestoneAt(_scoring.fCurrentDistance, fDistanceNotification);
         if (r == 0) return;
         _milestone = r;
@@ -118,7 +118,7 @@ public abstract class RunHud : Behaviour
     /// <summary>The mission notice: drops in with <paramref name="description"/> and slides straight back out. The caller runs it.</summary>
     public IEnumerator displayMissionDescriptionDropDown(string description)
     {
-        missionDropDownState = 0;
+        missionDropDownState = HudMotion.DropState.DroppingIn;
         SetMissionText(description);
         do yield return WaitForPhysicsStep.Instance;
         while (HudMotion.DropStep(ref missionDropDownState, tMissionDropDown, NoticeHeights));

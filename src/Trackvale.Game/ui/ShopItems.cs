@@ -16,6 +16,16 @@ public abstract class ShopItem : Behaviour
     public int iTapState;
     public RaycastHit hit;
 
+    /// <summary>Values of <see cref="iTapState"/>: an item hit-tests a press on the pass after it and then waits for the release.</summary>
+    public static class TapState
+    {
+        public const int Up = 0;
+        /// <summary>Pressed: the next pass looks what lies under the pointer.</summary>
+        public const int Down = 1;
+        /// <summary>Looked at; waiting for the pointer to come up.</summary>
+        public const int Handled = 2;
+    }
+
     protected override void OnStart()
     {
         hInGameScriptCS = SceneLookup.Required("Player").GetRequired<InGameScriptCS>();
@@ -38,7 +48,7 @@ public abstract class ShopItem : Behaviour
     /// <summary>The shop controller's switch for this item (each kind names it its own way).</summary>
     public virtual void SetItemEnabled(bool state)
     {
-        iTapState = 0;
+        iTapState = TapState.Up;
         Enabled = state;
     }
 
@@ -53,15 +63,15 @@ public abstract class ShopItem : Behaviour
     {
         switch (iTapState)
         {
-            case 0:
-                if (Input.GetMouseButtonDown(0)) iTapState = 1;
+            case TapState.Up:
+                if (Input.GetMouseButtonDown(0)) iTapState = TapState.Down;
                 break;
-            case 1:
+            case TapState.Down:
                 if (MenuTaps.CastFromPointer(HUDCamera, out hit)) Handle(hit.Transform);
-                iTapState = 2;
+                iTapState = TapState.Handled;
                 break;
             default:
-                if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) iTapState = 0;
+                if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) iTapState = TapState.Up;
                 break;
         }
     }

@@ -47,6 +47,14 @@ public class ShopScriptCS : Behaviour
     public int iShopIAPButtonsCount = 1;
     public float scrollSensitivity = 0.2f;
     public int iScrollState;
+
+    /// <summary>Values of <see cref="iScrollState"/>.</summary>
+    public static class ScrollState
+    {
+        public const int Idle = 0;
+        /// <summary>The pointer went down on an open page: its moves scroll the item list.</summary>
+        public const int Dragging = 1;
+    }
     public float previousTapLocation, currentTapLocation;
     public Transform? currentTab;
     public float scrollUpperLimit, scrollLowerLimit;
@@ -65,7 +73,7 @@ public class ShopScriptCS : Behaviour
         tShopPowerupsButtons = Buttons(ShopMenus.Powerups, [PageBackButtonPath], iShopPowerupsButtonsCount);
         tShopUtilitiesButtons = Buttons(ShopMenus.Utilities, [PageBackButtonPath], iShopUtilitiesButtonCount);
         tShopIAPButtons = Buttons(ShopMenus.IAPs, [PageBackButtonPath], iShopIAPButtonsCount);
-        iScrollState = 0;
+        iScrollState = ScrollState.Idle;
         setShopScriptEnabled(false);
     }
 
@@ -91,7 +99,7 @@ public class ShopScriptCS : Behaviour
             group.LocalPosition = group.LocalPosition with { Y = 0f, Z = 0f };
             scrollUpperLimit = group.LocalPosition.Y + ItemSpacing * items;
             // a drag cut short by the last page closing (a costume bought mid-press) does not scroll this one
-            iScrollState = 0;
+            iScrollState = ScrollState.Idle;
         }
         page.LocalPosition = page.LocalPosition with { Y = MenuScriptCS.ShownHeight, Z = 0f };
     }
@@ -210,14 +218,14 @@ public class ShopScriptCS : Behaviour
     /// <summary>Vertical drags move the open page's item list, within its limits.</summary>
     private void Scroll()
     {
-        if (iScrollState == 0)
+        if (iScrollState == ScrollState.Idle)
         {
             if (!Input.GetMouseButtonDown(0)) return;
             previousTapLocation = currentTapLocation = Input.MousePosition.Y;
-            iScrollState = 1;
+            iScrollState = ScrollState.Dragging;
             return;
         }
-        if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) iScrollState = 0;
+        if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) iScrollState = ScrollState.Idle;
         previousTapLocation = currentTapLocation;
         currentTapLocation = Input.MousePosition.Y;
         var d = previousTapLocation - currentTapLocation;

@@ -113,11 +113,11 @@ public class HudTests
         var hud = (RunHud?)SceneObject.FindFirst<HUDControllerCS>() ?? SceneObject.FindFirst<NGUIHUDScript>()!;
         SetMileage(host, 0.3f);
         host.StepFrames(10);
-        Assert.Equal(0, hud.iDistanceNotifState);
+        Assert.Equal(HudMotion.MilestoneState.Idle, hud.iDistanceNotifState);
 
         SetMileage(host, 499.6f);
         host.StepFrames(3);
-        Assert.NotEqual(0, hud.iDistanceNotifState);
+        Assert.NotEqual(HudMotion.MilestoneState.Idle, hud.iDistanceNotifState);
         var text = menus == MenuSystem.Plain ? ((HUDControllerCS)hud).tmDistanceNotif.Text : ((NGUIHUDScript)hud).uilDistanceNotif.Text;
         Assert.Equal("500", text);
     }
@@ -139,7 +139,7 @@ public class HudTests
         Assert.InRange(shown, 40, 60);
         Assert.InRange(grew, 1.65f, 1.79f);
         Assert.False(notice.SceneObject.ActiveSelf);
-        Assert.Equal(3, hud.iDistanceNotifState);
+        Assert.Equal(HudMotion.MilestoneState.Finished, hud.iDistanceNotifState);
     }
 
     [Theory]

@@ -106,7 +106,7 @@ public class MissionTests
         Assert.True(host.StepUntil(() =>
         {
             lowest = MathF.Min(lowest, notice.LocalPosition.Y);
-            return hud.missionDropDownState == -1;
+            return hud.missionDropDownState == HudMotion.DropState.Idle;
         }, 6f));
         Assert.True(lowest <= HUDControllerCS.NoticeShownLimit);
         Assert.True(notice.LocalPosition.Y >= HUDControllerCS.NoticeHiddenLimit);
