@@ -62,6 +62,11 @@ public static class RaceHud
         boost.SceneObject.SetActive(false);
         burn.m_boostText = boost;
 
+        var layout = canvas.SceneObject.AddBehaviour<RaceHudLayout>();
+        layout.canvas = canvas;
+        layout.plates = [scores, counters];
+        layout.buttons = [retry, home];
+
         var keys = canvas.SceneObject.AddBehaviour<RaceButtonKeys>();
         keys.race = race;
         keys.missileButton = fire;
@@ -108,6 +113,44 @@ public static class RaceHud
         hint.Pivot = new Vector2(1, 1);
         hint.Color = new Color(1f, 1f, 1f, 0.75f);
         return b;
+    }
+}
+
+/// <summary>
+/// Keeps the race layer readable in any window: a tall window gets a narrow reference size (so the buttons
+/// keep their size instead of shrinking to the width's share of 1280) and the plates move down clear of
+/// the lamps, which take more of a narrow screen's top.
+/// </summary>
+public sealed class RaceHudLayout : Behaviour
+{
+    public static readonly Vector2 TallReference = new(760f, 1350f);
+    /// <summary>How far the plates sit below the top in a wide and in a tall window.</summary>
+    public const float WideDrop = 80f, TallDrop = 192f;
+    /// <summary>In a tall window the pause button reaches the top right corner: retry and home go one row down.</summary>
+    public const float TallButtonsDrop = 126f;
+
+    public Canvas? canvas;
+    public Widget[] plates = [];
+    public Widget[] buttons = [];
+    private bool? _tall;
+
+    protected override void OnFrameStep() => Apply();
+
+    protected override void OnStart() => Apply();
+
+    private void Apply()
+    {
+        var tall = Screen.Height > Screen.Width;
+        if (_tall == tall || canvas == null) return;
+        _tall = tall;
+        canvas.ReferenceResolution = tall ? TallReference : Canvas.DefaultReference;
+        foreach (var plate in plates)
+        {
+            var o = plate.Offset;
+            // the score plate lies below the pause button, the counters below retry and home
+            plate.Offset = new Vector2(o.X, -(tall ? TallDrop : WideDrop) + (plate.Pivot.X > 0.5f ? 2f : 0f));
+        }
+        foreach (var button in buttons) button.Offset = new Vector2(button.Offset.X, tall ? -TallButtonsDrop : -16f);
     }
 }
 

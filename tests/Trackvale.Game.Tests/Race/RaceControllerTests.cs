@@ -94,3 +94,32 @@ public class RaceControllerTests
         Assert.False(IndicatorLight.IsLit(race.o2!));
     }
 }
+
+public class RaceLayerLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void The_race_buttons_and_plates_stay_on_screen_apart_from_each_other_and_big_enough_to_click(int width, int height)
+    {
+        using var host = RunFixtures.Race();
+        Screen.Width = width;
+        Screen.Height = height;
+        host.StepFrames(2);
+        var names = new[] { "Button_Missile", "Button_Nitro", "Button_Retry", "Button_Home", "ScorePlate", "CountersPlate", "PauseButton" };
+        var rects = names.Select(n => SceneObject.Find(n)!.GetRequired<Trackvale.Engine.UI.Widget>().PixelRect).ToArray();
+        foreach (var r in rects)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} is off a {width}x{height} screen");
+        }
+        for (var i = 0; i < rects.Length; i++)
+            for (var j = i + 1; j < rects.Length; j++)
+                Assert.False(Overlap(rects[i], rects[j]), $"{names[i]} and {names[j]} overlap at {width}x{height}");
+        // a thumb or a mouse finds them: at least 90 by 60 pixels
+        Assert.All(rects.Take(2), r => Assert.True(r.Width >= 90f && r.Height >= 60f, $"{r} is too small"));
+    }
+
+    private static bool Overlap(Trackvale.Engine.UI.Rect a, Trackvale.Engine.UI.Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+}
