@@ -3,14 +3,13 @@ using Trackvale.Engine;
 namespace Trackvale.Game;
 
 /// <summary>
-/// The car's nose sensor on "PlayerFrontCollider": a contact crashes the car (the run's whole energy) and
-/// switches the flank sensor off so one crash is not counted twice. Trigger contacts with the player's
-/// own missiles (anything named with "missile") are ignored.
+/// What the car's two collision sensors share: the run and the car they report to, the switch of their own
+/// collider, and the crash itself (the partner sensor off, so one crash is not counted twice; the run's
+/// whole energy; the game-over menu at the next frame step).
 /// </summary>
-public class PlayerFrontColliderScriptCS : Behaviour
+public abstract class PlayerColliderSensor : Behaviour
 {
     public InGameScriptCS? hInGameScriptCS;
-    public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
     public ControllerScriptCS? hControllerScriptCS;
     /// <summary>A crash happened and the game-over menu is still to be shown.</summary>
     public bool collid;
@@ -20,76 +19,62 @@ public class PlayerFrontColliderScriptCS : Behaviour
         var player = SceneLookup.Required("Player");
         hInGameScriptCS = player.GetBehaviour<InGameScriptCS>();
         hControllerScriptCS = player.GetBehaviour<ControllerScriptCS>();
-        hPlayerSidesColliderScriptCS = SceneObject.Find("PlayerSidesCollider")?.GetBehaviour<PlayerSidesColliderScriptCS>();
+        FindPartner();
     }
 
-    public void activateCollider() => SensorSwitch.Set(this, true);
-    public void deactivateCollider() => SensorSwitch.Set(this, false);
-    public bool isColliderActive() => SensorSwitch.Get(this);
+    /// <summary>Looks up the other sensor, which a crash on this one switches off.</summary>
+    protected abstract void FindPartner();
 
-    protected override void OnCollisionEnter(Collider other) => Crash();
+    public void activateCollider() => SceneObject.GetRequired<Collider>().Enabled = true;
+    public void deactivateCollider() => SceneObject.GetRequired<Collider>().Enabled = false;
+    public bool isColliderActive() => SceneObject.GetRequired<Collider>().Enabled;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected void Crash(PlayerColliderSensor? partner)
     {
-        if (other.SceneObject.Name.Contains("missile", StringComparison.Ordinal)) return;
-        Crash();
-    }
-
-    private void Crash()
-    {
-        hPlayerSidesColliderScriptCS!.deactivateCollider();
+        partner!.deactivateCollider();
         hInGameScriptCS!.collidedWithObstacle();
         collid = true;
     }
 
-    protected override void OnFrameStep() => SensorSwitch.ShowGameOver(ref collid);
+    /// <summary>With the plain menus the game-over menu comes at once; the toolkit menus wait for the death scene.</summary>
+    protected override void OnFrameStep()
+    {
+        if (!collid) return;
+        MenuScriptCS.instance?.ShowMenu((int)MenuScriptCS.MenuIDs.GameOverMenu);
+        collid = false;
+    }
+}
+
+/// <summary>
+/// The car's nose sensor on "PlayerFrontCollider": a contact crashes the car and switches the flank sensor
+/// off. Trigger contacts with the player's own missiles (anything named with "missile") are ignored.
+/// </summary>
+public class PlayerFrontColliderScriptCS : PlayerColliderSensor
+{
+    public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
+
+    protected override void FindPartner() =>
+        hPlayerSidesColliderScriptCS = SceneObject.Find("PlayerSidesCollider")?.GetBehaviour<PlayerSidesColliderScriptCS>();
+
+    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerSidesColliderScriptCS);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Name.Contains("missile", StringComparison.Ordinal)) return;
+        Crash(hPlayerSidesColliderScriptCS);
+    }
 }
 
 /// <summary>
 /// The car's flank sensor on "PlayerSidesCollider": a solid contact crashes the car and switches the
 /// nose sensor off.
 /// </summary>
-public class PlayerSidesColliderScriptCS : Behaviour
+public class PlayerSidesColliderScriptCS : PlayerColliderSensor
 {
-    public InGameScriptCS? hInGameScriptCS;
     public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
-    public ControllerScriptCS? hControllerScriptCS;
-    /// <summary>A crash happened and the game-over menu is still to be shown.</summary>
-    public bool collid;
 
-    protected override void OnStart()
-    {
-        var player = SceneLookup.Required("Player");
-        hInGameScriptCS = player.GetBehaviour<InGameScriptCS>();
-        hControllerScriptCS = player.GetBehaviour<ControllerScriptCS>();
+    protected override void FindPartner() =>
         hPlayerFrontColliderScriptCS = SceneObject.Find("PlayerFrontCollider")?.GetBehaviour<PlayerFrontColliderScriptCS>();
-    }
 
-    public void activateCollider() => SensorSwitch.Set(this, true);
-    public void deactivateCollider() => SensorSwitch.Set(this, false);
-    public bool isColliderActive() => SensorSwitch.Get(this);
-
-    protected override void OnCollisionEnter(Collider other)
-    {
-        hPlayerFrontColliderScriptCS!.deactivateCollider();
-        hInGameScriptCS!.collidedWithObstacle();
-        collid = true;
-    }
-
-    protected override void OnFrameStep() => SensorSwitch.ShowGameOver(ref collid);
-}
-
-/// <summary>What the two sensors share: switching their own collider, and the game-over hand-over after a crash.</summary>
-internal static class SensorSwitch
-{
-    public static void Set(Behaviour sensor, bool on) => sensor.SceneObject.GetRequired<Collider>().Enabled = on;
-    public static bool Get(Behaviour sensor) => sensor.SceneObject.GetRequired<Collider>().Enabled;
-
-    /// <summary>With the plain menus the game-over menu comes at once; the toolkit menus wait for the death scene.</summary>
-    public static void ShowGameOver(ref bool collid)
-    {
-        if (!collid) return;
-        MenuScriptCS.instance?.ShowMenu(2);
-        collid = false;
-    }
+    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerFrontColliderScriptCS);
 }
