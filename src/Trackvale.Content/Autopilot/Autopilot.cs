@@ -210,7 +210,7 @@ public sealed class Autopilot : IInputSource
 
     /// <summary>
     /// On the plain menus it taps the open menu's play, resume or retry button where it shows on screen, as a
-    /// person would; the stand-in start screen of the other menus takes Enter. True while a menu holds the run.
+    /// person would; with the toolkit menus the run launcher takes Enter. True while a menu holds the run.
     /// </summary>
     private bool PressMenuButton(InGameScriptCS run)
     {

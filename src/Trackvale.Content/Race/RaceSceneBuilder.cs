@@ -17,7 +17,7 @@ public enum PlayerCarKind
 /// <summary>
 /// Builds a race scene for a track: the player's car with the run, the track behaviours and the
 /// sensors, the follow camera, the pursuer, the race controller, the plain menu group with its HUD
-/// anchors, the sound manager with the track's music, light, sky and fog from the theme, and the start stand-in.
+/// anchors, the sound manager with the track's music, light, sky and fog from the theme, and (with the toolkit menus) the run launcher.
 /// </summary>
 public static class RaceSceneBuilder
 {
