@@ -17,7 +17,9 @@ public sealed class PhysicsStepBench : IBenchmark
         host.StepFrames(500); // warm-up: starts, JIT, pools, trees
 
         var before = RoadScene.Contacts;
-        var r = Rounds.Measure(7, 2000, _ => host.StepFrame());
+        // the runtime's frame itself: the host's frame meter keeps a growing sample of its own (past 4096 frames),
+        // which is the host's bookkeeping, not the contact pass this figure is about
+        var r = Rounds.Measure(7, 2000, _ => host.Runtime.RunFrame(host.FrameTime));
         var world = host.Runtime.System<PhysicsWorld>();
         Console.WriteLine($"colliders: {world.ColliderCount}, contacts begun while measuring: {RoadScene.Contacts - before}");
         Console.WriteLine($"rounds (us/step): {r.List("0.0")}");
