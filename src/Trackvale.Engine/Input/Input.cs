@@ -28,6 +28,9 @@ public static class Input
         return state.GetTouch(index);
     }
 
+    /// <summary>Notches the mouse wheel turned this frame: positive scrolls up.</summary>
+    public static float MouseScrollDelta => Sys.Current.ScrollWheel;
+
     public static bool GetKeyDown(Key key) => Sys.KeyDown(key);
     public static bool GetKey(Key key) => Sys.KeyHeld(key);
     public static bool GetKeyUp(Key key) => Sys.KeyUp(key);

@@ -28,6 +28,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame; '\b' is backspace and '\n' Enter.</summary>
     public StringBuilder Typed { get; } = new();
 
+    /// <summary>Notches the mouse wheel turned this frame: positive away from the person (scroll up).</summary>
+    public float ScrollWheel;
+
     /// <summary>Window size reported by the source; 0 leaves <see cref="Screen"/> as it is.</summary>
     public int ScreenWidth, ScreenHeight;
 
@@ -70,6 +73,7 @@ public sealed class InputState
         PointerPosition = default;
         Acceleration = default;
         Typed.Clear();
+        ScrollWheel = 0f;
         ScreenWidth = ScreenHeight = 0;
     }
 }

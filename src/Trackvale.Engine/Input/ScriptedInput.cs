@@ -97,12 +97,22 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> on the next frame (positive scrolls up).</summary>
+    public ScriptedInput Scroll(float notches)
+    {
+        _pendingScroll += notches;
+        return this;
+    }
+
+    private float _pendingScroll;
+
     /// <summary>Drops every queued gesture, key press and text; fingers down are lifted (ended) next frame.</summary>
     public void Clear()
     {
         foreach (var f in _fingers) f.Cut();
         foreach (var k in _keys) k.Cut();
         _pendingText.Clear();
+        _pendingScroll = 0f;
     }
 
     void IInputSource.Fill(InputState next, float deltaTime)
@@ -128,6 +138,8 @@ public sealed class ScriptedInput : IInputSource
 
         next.Typed.Append(_pendingText);
         _pendingText.Clear();
+        next.ScrollWheel += _pendingScroll;
+        _pendingScroll = 0f;
     }
 
     private FingerChannel Channel(int finger)

@@ -83,6 +83,7 @@ public sealed class DesktopInputMapper : IInputSource
             if (raw.ButtonBack) next.SetKey(Key.Escape, true);
         }
         next.Typed.Append(raw.Typed);
+        next.ScrollWheel = raw.Wheel;
 
         var tilt = Tilt(raw, dt, width, height);
         QueueStrokes(raw);

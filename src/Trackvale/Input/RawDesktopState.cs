@@ -22,6 +22,9 @@ public sealed class RawDesktopState
 
     public bool MouseLeft, MouseRight, MouseMiddle;
 
+    /// <summary>Notches the mouse wheel turned since the last poll, positive away from the person.</summary>
+    public float Wheel;
+
     /// <summary>Window client size in pixels.</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
 
@@ -46,6 +49,7 @@ public sealed class RawDesktopState
         KeysHeld.Clear();
         Typed.Clear();
         MouseLeft = MouseRight = MouseMiddle = false;
+        Wheel = 0f;
         GamepadPresent = false;
         LeftStick = default;
         LeftTrigger = RightTrigger = 0f;

@@ -49,6 +49,7 @@ public sealed class RaylibInput
         raw.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.MouseRight = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw.MouseMiddle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw.Wheel = Raylib.GetMouseWheelMove();
 
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
