@@ -11,12 +11,21 @@ public static class GameContent
     /// <summary>Fills the build list, race scenes with the plain menus; index 0 is the first scene the program opens.</summary>
     public static void RegisterScenes(SceneList scenes) => RegisterScenes(scenes, MenuSystem.Plain);
 
-    /// <summary>Fills the build list, race scenes carrying <paramref name="menus"/>.</summary>
+    /// <summary>
+    /// Fills the build list, race scenes carrying <paramref name="menus"/>: the splash first (index 0, where the
+    /// program opens), the main menu, every level (a track still being built as its stand-in), the character
+    /// choice and its two scenes, then the check scenes.
+    /// </summary>
     public static void RegisterScenes(SceneList scenes, MenuSystem menus)
     {
         Initialize();
+        scenes.Register(SplashScene.Name, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
+        foreach (var track in TrackThemes.All) scenes.Register(track.SceneName, RaceSceneBuilder.For(track, menus: menus));
+        foreach (var level in FrontEndLevels.List)
+            if (!level.Built) scenes.Register(level.Name, PlaceholderRaceScene.For(level));
+        CharacterScenes.RegisterAll(scenes);
         scenes.Register("showroom", ShowroomScene.Build);
         scenes.Register("ui-gallery", UiGalleryScene.Build);
-        foreach (var track in TrackThemes.All) scenes.Register(track.SceneName, RaceSceneBuilder.For(track, menus: menus));
     }
 }

@@ -82,6 +82,11 @@ public sealed class Autopilot : IInputSource
     private void Decide()
     {
         if (!Runtime.HasCurrent) return;
+        if (SceneObject.FindFirst<FrontEndKeys>() is { } frontEnd)
+        {
+            WalkMenu(frontEnd);
+            return;
+        }
         if (_run == null || _run.SceneObject.IsDestroyed)
         {
             _run = null;
@@ -229,6 +234,33 @@ public sealed class Autopilot : IInputSource
         _hands.PressKey(Key.Enter);
         Launches++;
         return true;
+    }
+
+    /// <summary>Long enough on each menu screen for someone watching to see it.</summary>
+    private const float MenuPause = 1.0f;
+    private float _menuShownAt = -1f;
+    private SceneObject? _menuScreen;
+
+    /// <summary>
+    /// On the main menu it presses play and then the first track, each where it shows on screen and after a
+    /// moment's look, as a person would; an open dialog is left for the person.
+    /// </summary>
+    private void WalkMenu(FrontEndKeys menu)
+    {
+        _run = null;
+        if (!_hands.IsIdle || menu.OpenDialog != null || menu.loadingPanel is { ActiveSelf: true }) return;
+        var choosing = menu.selectionPanel is { ActiveSelf: true };
+        var screen = choosing ? menu.selectionPanel : menu.mainPanel;
+        if (screen != _menuScreen)
+        {
+            _menuScreen = screen;
+            _menuShownAt = Time.TimeSinceSceneLoad;
+        }
+        if (Time.TimeSinceSceneLoad - _menuShownAt < MenuPause) return;
+        var button = choosing ? menu.levelButtons.FirstOrDefault() : menu.playButton;
+        if (button is not { Visible: true, Interactable: true }) return;
+        _hands.Tap(button.ScreenCenter);
+        _menuShownAt = Time.TimeSinceSceneLoad; // one tap per look
     }
 
     private void ChooseLane(ControllerScriptCS car, Vector3 pos)

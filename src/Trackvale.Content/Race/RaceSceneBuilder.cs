@@ -58,7 +58,7 @@ public static class RaceSceneBuilder
         BuildMainCamera(theme);
         RaceEffects.BuildBlinkingCar(HudSprite);
         RaceEffects.BuildPlayPause(SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)?.GetBehaviour<Button>());
-        new SceneObject("postscore").AddBehaviour<postscore>();
+        ScoreNotice.Build();
         var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
         if (SceneObject.Find("MenuGroup") is { } menuGroup)
         {

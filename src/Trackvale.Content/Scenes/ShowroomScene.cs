@@ -15,23 +15,10 @@ public static class ShowroomScene
 
     public static void Build()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.80f, 0.87f, 0.93f);
-        RenderSettings.FogStartDistance = 30f;
-        RenderSettings.FogEndDistance = 170f;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
-        RenderSettings.SkyTop = new Color(0.30f, 0.52f, 0.86f);
-        RenderSettings.SkyBottom = RenderSettings.FogColor;
-
         var root = new SceneObject("Showroom");
+        BuildDaylight(root, 30f, 170f);
 
-        var sun = new SceneObject("Sun", root.Transform);
-        sun.Transform.Rotation = MathUtil.FromEuler(new Vector3(48f, -35f, 0f));
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.85f });
-
-        BuildGround(root);
-        BuildRoad(root);
-        BuildTrees(root);
+        BuildCountryRoad(root);
         BuildBanner(root);
 
         var car = CarModel.Build(new Color(0.86f, 0.16f, 0.1f), "Car", root.Transform);
@@ -46,6 +33,30 @@ public static class ShowroomScene
         var orbit = cam.AddBehaviour<ShowroomOrbit>();
         orbit.Target = car.Transform.Position + new Vector3(0, 0.75f, 0);
         _ = camera;
+    }
+
+    /// <summary>A clear day: blue sky, haze from <paramref name="fogStart"/> to <paramref name="fogEnd"/>, and the sun under <paramref name="root"/>.</summary>
+    public static void BuildDaylight(SceneObject root, float fogStart, float fogEnd)
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.80f, 0.87f, 0.93f);
+        RenderSettings.FogStartDistance = fogStart;
+        RenderSettings.FogEndDistance = fogEnd;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
+        RenderSettings.SkyTop = new Color(0.30f, 0.52f, 0.86f);
+        RenderSettings.SkyBottom = RenderSettings.FogColor;
+
+        var sun = new SceneObject("Sun", root.Transform);
+        sun.Transform.Rotation = MathUtil.FromEuler(new Vector3(48f, -35f, 0f));
+        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.85f });
+    }
+
+    /// <summary>The country road under the showroom's car, also seen behind the title and the main menu: grass, hills, road and trees along z.</summary>
+    public static void BuildCountryRoad(SceneObject root)
+    {
+        BuildGround(root);
+        BuildRoad(root);
+        BuildTrees(root);
     }
 
     /// <summary>The menu music, and the car idling at a low rumble.</summary>

@@ -31,12 +31,16 @@ public class TrackThemeTests
     };
 
     [Fact]
-    public void The_build_list_has_a_race_scene_for_every_track_after_the_showroom_and_the_gallery()
+    public void The_build_list_opens_on_the_splash_and_has_every_level_then_the_showroom_and_the_gallery()
     {
         var scenes = new SceneList();
         GameContent.RegisterScenes(scenes);
-        Assert.Equal(["showroom", "ui-gallery"], scenes.Names.Take(2));
+        Assert.Equal(["splash", "menu"], scenes.Names.Take(2));
+        Assert.Equal(["showroom", "ui-gallery"], scenes.Names.TakeLast(2));
         foreach (var track in TrackThemes.All) Assert.Contains(track.SceneName, scenes.Names);
+        foreach (var level in Levels.SceneNames) Assert.Contains(level, scenes.Names);
+        Assert.Contains("Scene_1", scenes.Names);
+        Assert.Contains("Scene_2", scenes.Names);
         Assert.Same(TrackThemes.EuroCity, TrackThemes.Named("Euro City"));
         Assert.Throws<KeyNotFoundException>(() => TrackThemes.Named("Moon Base"));
     }

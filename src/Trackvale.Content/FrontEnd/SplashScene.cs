@@ -1,0 +1,31 @@
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>The first scene: the game's title over the country road rushing by, for three seconds, then the main menu.</summary>
+public static class SplashScene
+{
+    public const string Name = "splash";
+    public const string TitleText = "TRACKVALE";
+    public const string TagLine = "endless road racing";
+
+    public static void Build()
+    {
+        FrontEndBackdrop.Build(withCar: false, speed: 38f);
+        var canvas = Canvas.Create("SplashCanvas");
+        var t = canvas.Transform;
+        var band = FrontEndStyle.Band(t, "TitleBand", 220f, 60f);
+        band.RaycastTarget = false;
+        FrontEndStyle.Title(t, "Title", TitleText, 120, new Vector2(1100, 150), new Vector2(0, 90));
+        var tag = WidgetFactory.Label(t, "TagLine", TagLine, 34, new Vector2(900, 50), new Vector2(0, -5));
+        tag.Color = new Color(0.92f, 0.95f, 1f);
+        tag.Effect = TextEffect.Shadow;
+        var hint = WidgetFactory.Label(t, "Loading", "starting the engine...", 22, new Vector2(600, 36), new Vector2(0, 40), AnchorPreset.Bottom);
+        hint.Color = new Color(1f, 1f, 1f, 0.8f);
+        hint.Effect = TextEffect.Shadow;
+        canvas.SceneObject.AddBehaviour<splash>();
+    }
+}

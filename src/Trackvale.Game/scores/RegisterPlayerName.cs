@@ -1,0 +1,23 @@
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+
+namespace Trackvale.Game;
+
+/// <summary>The player-name popup: it shows the stored name when it opens, and keeps the entered one (written to disk at once).</summary>
+public class RegisterPlayerName : Behaviour
+{
+    public InputField? m_PlayerNameText;
+    public Label? m_PlaceholderText;
+
+    protected override void OnEnable()
+    {
+        if (m_PlayerNameText != null) m_PlayerNameText.Text = Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
+    }
+
+    public void SaveName()
+    {
+        Prefs.SetString(PlayerName.Key, PlayerName.Clean(m_PlayerNameText!.Text));
+        Prefs.Flush();
+        SceneObject.SetActive(false);
+    }
+}
