@@ -75,21 +75,6 @@ public class CommandLineTests
         Assert.Contains("Atlantis", err);
     }
 
-    /// <summary>Seconds of a headless run from the start, and the scene its report names.</summary>
-    [Theory]
-    [InlineData("2", "splash")]
-    [InlineData("4", "menu")]
-    public void A_headless_run_opens_on_the_splash_and_its_report_names_the_scene_it_ended_on(string seconds, string scene)
-    {
-        var dir = TempDir();
-        var report = Path.Combine(dir, "report.json");
-        var (code, err) = RunMain(new[] { "--headless", "--seconds", seconds, "--data-dir", dir, "--report", report });
-        Assert.True(code == 0, err);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.Equal(scene, doc.RootElement.GetProperty("scene").GetString());
-        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
-    }
-
     [Fact]
     public void A_headless_run_writes_the_report_with_every_field()
     {

@@ -28,6 +28,22 @@ public class SignalTests
         Assert.Contains("ended by " + name, child.Log());
     }
 
+    /// <summary>Seconds of a headless run from the start, and the scene its report names.</summary>
+    [Theory]
+    [InlineData("2", "splash")]
+    [InlineData("4", "menu")]
+    public void A_headless_run_opens_on_the_splash_and_its_report_names_the_scene_it_ended_on(string seconds, string scene)
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        using var child = ChildProgram.Start(Path.Combine(dir, "data"), "--headless", "--seconds", seconds, "--report", report);
+        var (code, stderr) = child.WaitForExit();
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(scene, doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+    }
+
     [WindowFact]
     public void A_signal_ends_a_window_run_the_way_closing_the_window_does()
     {
