@@ -82,7 +82,17 @@ public class AI_Move : Behaviour
             return;
         }
         var next = x + m_Speed * Time.FrameTime * m_LevelSpeed;
-        var t = (next - start) / m_CheckPointsMainCS!.GetPathLength(p);
+        if (x >= ring.m_MaxAbsXPosition)
+        {
+            // past the end of the road laid so far (it ends heading along +x): straight on in its lane until
+            // the road reaches it, instead of a point of some patch's path far outside it, where it would stay
+            Transform.Position = new Vector3(next, 0f, Transform.Position.Z);
+            AdjustCar(Transform);
+            return;
+        }
+        // the point of the path at the car's next x: a parameter taken as the share of the patch's x would
+        // lag behind on a bend and hold the car there, every car after it piling up on the same spot
+        var t = m_CheckPointsMainCS!.GetPercentAtX(p, next);
         var point = m_CheckPointsMainCS.getWSPointBasedOnPercent(p, t);
         Transform.Position = new Vector3(point.X, 0f, point.Z + ring.getRoadHalfWidth(p) * m_Lane);
         AdjustCar(Transform);

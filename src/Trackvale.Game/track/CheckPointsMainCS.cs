@@ -80,6 +80,32 @@ public sealed class CheckPointsMainCS : Behaviour
     /// <summary>The patch's length along x: the x of the end of its stored path.</summary>
     public float GetPathLength(int _stripIndex) => Drawer(_stripIndex).Parameterized_CPPositions[^2].X;
 
+    /// <summary>
+    /// The path parameter at which the slot's centre line reaches world x <paramref name="_absXPosition"/>.
+    /// The path is spaced evenly along its length, so on a bend a parameter runs ahead of the share of the
+    /// patch's x covered; a car that moves by this never falls back on itself in a bend. Outside the patch it
+    /// goes on in proportion to the patch's length along x.
+    /// </summary>
+    public float GetPercentAtX(int _stripIndex, float _absXPosition)
+    {
+        var pts = AbsolutePath(_stripIndex);
+        var last = pts.Length - 2;
+        var sections = (float)(pts.Length - 3);
+        if (_absXPosition <= pts[1].X) return (_absXPosition - pts[1].X) / GetPathLength(_stripIndex);
+        if (_absXPosition >= pts[last].X) return 1f + (_absXPosition - pts[last].X) / GetPathLength(_stripIndex);
+        // the first point past x (the path's x grows along it), by halving
+        int lo = 1, hi = last;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (pts[mid].X <= _absXPosition) lo = mid;
+            else hi = mid;
+        }
+        var span = pts[hi].X - pts[lo].X;
+        var u = span > 0f ? (_absXPosition - pts[lo].X) / span : 0f;
+        return (lo - 1 + u) / sections;
+    }
+
     /// <summary>World point of the centre line at a path parameter; also sets <see cref="WaypointAngle"/>.</summary>
     public Vector3 getWSPointBasedOnPercent(int _stripIndex, float Percent_Val)
     {
