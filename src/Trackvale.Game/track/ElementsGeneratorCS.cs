@@ -67,8 +67,19 @@ public sealed class ElementsGeneratorCS : Behaviour
         hPatchesRandomizerCS = GetRequired<PatchesRandomizerCS>();
         hCheckPointsMainCS = SceneLookup.Required("Player").GetRequired<CheckPointsMainCS>();
 
-        for (var p = 0.4f; p < 0.99f;) p = generateElements(0, getRandomElement(), p);
-        for (var p = 0f; p < 0.99f;) p = generateElements(1, getRandomElement(), p);
+        FillPatch(0, 0.4f);
+        FillPatch(1, 0f);
+    }
+
+    /// <summary>
+    /// Fills a patch at once from path parameter <paramref name="from"/> to its end, as the two start
+    /// patches are. The patch ring also calls it for each patch it lays after those, so the road ahead is
+    /// busy on the first lap too instead of empty until each patch comes round again.
+    /// </summary>
+    public void FillPatch(int _stripIndex, float from)
+    {
+        if (elements.Length == 0) return; // a bare road: nothing to place
+        for (var p = from; p < 0.99f;) p = generateElements(_stripIndex, getRandomElement(), p);
     }
 
     /// <summary>Builds the pools: every instance is made now and only moved during the run.</summary>

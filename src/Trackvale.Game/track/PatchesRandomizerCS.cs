@@ -79,6 +79,8 @@ public sealed class PatchesRandomizerCS : Behaviour
             Place(s, new Vector3(GetEndAbsPositionX(predecessor), 0f, 0f));
             CheckPoints.SetPathData(s);
             m_MaxAbsXPosition = GetEndAbsPositionX(s);
+            // filled as it is laid, like the first two: otherwise its first pass comes by empty
+            hElementsGeneratorCS?.FillPatch(s, 0f);
             if (s == k - 1) m_AllPatchesAreLoaded = true;
             return;
         }

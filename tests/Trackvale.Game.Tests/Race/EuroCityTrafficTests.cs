@@ -82,6 +82,52 @@ public class EuroCityTrafficTests
         Assert.Equal(takenAhead, ahead > 0);
     }
 
+    public static TheoryData<int> Seeds => new() { 3, 7, 11 };
+
+    /// <summary>
+    /// Driven as a player would, Euro City has traffic ahead within sight from the first seconds and all
+    /// through the first lap and a half, and no traffic car stands still on the road: cars keep driving
+    /// through the bends instead of piling up in them.
+    /// </summary>
+    [Theory, MemberData(nameof(Seeds))]
+    public void Traffic_is_on_the_road_ahead_from_the_first_seconds_and_keeps_driving_through_the_bends(int seed)
+    {
+        const float InSight = 2500f;
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.Runtime.System<Seeding>().Begin(seed, isFixed: true);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepFrame();
+        host.Ghost(); // the road is the point here, not the autopilot's driving
+        var car = host.Car();
+        var traffic = SceneObject.FindAll<AI_Move>(includeInactive: true);
+        var last = traffic.Select(t => (float?)null).ToArray();
+        float? firstInSight = null;
+        var longestWithout = 0;
+        var without = 0;
+        var standing = new List<string>();
+        for (var second = 1; second <= 90; second++)
+        {
+            host.StepSeconds(1f);
+            var x = car.Transform.Position.X;
+            var ahead = traffic.Any(t => t.SceneObject.ActiveSelf && t.Transform.Position.X - x is > 0f and < InSight);
+            if (ahead) firstInSight ??= second;
+            without = ahead ? 0 : without + 1;
+            longestWithout = Math.Max(longestWithout, without);
+            for (var i = 0; i < traffic.Count; i++)
+            {
+                float? now = traffic[i].SceneObject.ActiveSelf ? traffic[i].Transform.Position.X : null;
+                // a car placed anew in the meantime jumps far ahead; one still on the road has moved on
+                if (last[i] is float before && now is float after && after - before is > -1f and < 100f && after > x - 200f)
+                    standing.Add($"{traffic[i].SceneObject.Name} at {after:0} after {second} s");
+                last[i] = now;
+            }
+        }
+        Assert.True(firstInSight <= 10, $"the first traffic in sight after {firstInSight?.ToString() ?? "more than 90"} s");
+        Assert.True(longestWithout <= 10, $"{longestWithout} s in a row without traffic in sight");
+        Assert.Empty(standing);
+    }
+
     [Fact]
     public void Two_minutes_of_Euro_City_build_nothing_but_missiles()
     {
