@@ -104,6 +104,7 @@ public sealed class Autopilot : IInputSource
         var run = _run;
         var car = _car!;
 
+        if (ChoosePace()) return;
         if (PressMenuButton(run)) return;
         if (!run.m_IsGameRunning || run.CurrentEnergy <= 0)
         {
@@ -233,6 +234,14 @@ public sealed class Autopilot : IInputSource
         if (run.iMenuStatus != InGameScriptCS.MenuStatus.MenusUp || !_hands.IsIdle) return false;
         _hands.PressKey(Key.Enter);
         Launches++;
+        return true;
+    }
+
+    /// <summary>The race's pace chooser, when it shows, gets the default pace tapped where it shows; true while it holds the run.</summary>
+    private bool ChoosePace()
+    {
+        if (SceneObject.FindFirst<PaceKeys>() is not { } pace) return false;
+        if (_hands.IsIdle && pace.DefaultButton is { Visible: true } b) _hands.Tap(b.ScreenCenter);
         return true;
     }
 

@@ -44,7 +44,12 @@ public sealed class FrontEndKeys : Behaviour
         mainPanel!.SetActive(true);
     }
 
-    public void ShowLoading() => loadingPanel!.SetActive(true);
+    /// <summary>A track was chosen: its loading picture shows, and its race asks for the pace first.</summary>
+    public void ShowLoading()
+    {
+        loadingPanel!.SetActive(true);
+        DifficultyChooser.OfferOnNextRace();
+    }
 
     /// <summary>The dialog on top, or null when none is open.</summary>
     public SceneObject? OpenDialog =>

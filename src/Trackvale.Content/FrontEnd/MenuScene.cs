@@ -18,6 +18,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        DifficultyChooser.OfferOnNextRace(false); // a track not yet built took the last offer
         var car = FrontEndBackdrop.Build(withCar: true)!;
         BuildMusic();
         var canvas = Canvas.Create(CanvasName);

@@ -59,6 +59,7 @@ public static class RaceSceneBuilder
         RaceEffects.BuildBlinkingCar(HudSprite);
         RaceEffects.BuildPlayPause(SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)?.GetBehaviour<Button>());
         ScoreNotice.Build();
+        DifficultyChooser.BuildIfOffered();
         var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
         if (SceneObject.Find("MenuGroup") is { } menuGroup)
         {

@@ -100,6 +100,46 @@ public class SceneFlowTests
         Assert.Equal(scene, Scenes.ActiveName);
     }
 
+    /// <summary>How a race is reached, and whether it asks for the pace before the run.</summary>
+    [Theory]
+    [InlineData("menu", true)]
+    [InlineData("retry", false)]
+    [InlineData("command line", false)]
+    [InlineData("menu via a track still being built", true)]
+    public void A_race_chosen_on_the_menu_asks_for_its_pace_first_and_a_retry_does_not(string how, bool asks)
+    {
+        menu.lastCount = 0;
+        using var host = WholeGame(how == "command line" ? "Euro City" : "menu");
+        host.StepFrame();
+        if (how == "menu via a track still being built")
+        {
+            host.Keys().ShowLoading();
+            host.MainMenu()._scene2();
+            host.StepFrame();
+            SceneObject.FindFirst<Pageflow>()!.Home();
+            host.StepFrames(2);
+        }
+        if (how != "command line")
+        {
+            host.Keys().ShowLoading();
+            host.MainMenu()._scene1();
+            host.StepFrames(2);
+        }
+        if (how == "retry")
+        {
+            SceneObject.FindFirst<PaceKeys>()!.DefaultButton!.Tap();
+            check.instance!._retry();
+            host.StepFrames(2);
+        }
+        Assert.Equal("Euro City", Scenes.ActiveName);
+        Assert.Equal(asks, SceneObject.FindFirst<PaceKeys>() != null);
+        Assert.Equal(asks, InGameScriptCS.instance!.IsAnyDialogOpen());
+        if (!asks) return;
+        host.Key(Key.Digit3);
+        Assert.Equal(2, Prefs.GetInt("Difficulty"));
+        Assert.False(InGameScriptCS.instance!.IsAnyDialogOpen());
+    }
+
     /// <summary>Open dialogs before the chooser, the level chosen, the dialogs after, and a second choice's.</summary>
     [Theory]
     [InlineData(0, 2, 0)]

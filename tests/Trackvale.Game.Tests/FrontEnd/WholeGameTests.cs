@@ -22,6 +22,11 @@ public class WholeGameTests
         Assert.Equal("Euro City", Scenes.ActiveName);
 
         host.StepFrames(2);
+        Assert.True(InGameScriptCS.instance!.IsAnyDialogOpen()); // the pace comes first
+        host.Press("DifficultyCanvas/LevelChooser/Plate/Pace0");
+        Assert.Equal((int)MenuIDs.MainMenu, MenuScriptCS.instance!.CurrentMenu); // the press reached the pace only
+        Assert.Equal((0, 0), (Prefs.GetInt("Difficulty", -1), InGameScriptCS.instance!.m_DlgCount));
+        Assert.NotNull(SceneObject.Find("DifficultyCanvas/StartInfo"));
         host.Play();
         host.StepSeconds(3f);
         var run = InGameScriptCS.instance!;
@@ -57,6 +62,7 @@ public class WholeGameTests
         Assert.True(host.StepUntil(() => Scenes.ActiveName == "Euro City", maxSeconds: 3f));
         Assert.True(host.StepUntil(() => InGameScriptCS.instance is { m_IsGameRunning: true }, maxSeconds: 3f));
         Assert.Equal(1, pilot.Launches);
+        Assert.Equal(DifficultyChooser.DefaultLevel, Prefs.GetInt("Difficulty", -1));
         host.StepSeconds(2f);
         Assert.True(InGameScriptCS.instance!.m_IsGameRunning);
         Assert.Equal(0, host.Runtime.GuardedFailures);

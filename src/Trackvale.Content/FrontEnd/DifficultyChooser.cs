@@ -1,0 +1,115 @@
+using System.Collections;
+using System.Numerics;
+using Trackvale.Engine;
+using Trackvale.Engine.UI;
+using Trackvale.Game;
+
+namespace Trackvale.Content;
+
+/// <summary>
+/// The difficulty chooser of a race reached from the main menu's track choice: before the run three paces, EASY,
+/// NORMAL and FAST (the levels 0, 1 and 2 the car and the traffic speed up by), and a short line saying which was
+/// taken. A retry of the race, or a race opened straight from the command line, goes without it.
+/// </summary>
+public static class DifficultyChooser
+{
+    public const string CanvasName = "DifficultyCanvas";
+    public static readonly string[] Paces = ["EASY", "NORMAL", "FAST"];
+    /// <summary>The pace Enter takes.</summary>
+    public const int DefaultLevel = 1;
+
+    [ThreadStatic] private static bool _offered;
+
+    /// <summary>The next race built asks for its pace (the track choice of the main menu says so).</summary>
+    public static void OfferOnNextRace(bool offer = true) => _offered = offer;
+
+    /// <summary>Builds the chooser into the race scene being built when one was offered, once.</summary>
+    public static LevelChooser? BuildIfOffered()
+    {
+        if (!_offered) return null;
+        _offered = false;
+        return Build();
+    }
+
+    public static LevelChooser Build()
+    {
+        var canvas = Canvas.Create(CanvasName, 3);
+        var info = FrontEndStyle.Title(canvas.Transform, "StartInfo", "", 34, new Vector2(900, 50), new Vector2(0, -170), AnchorPreset.Top);
+        info.SceneObject.AddBehaviour<HideAfter>().seconds = 2.5f;
+        info.SceneObject.SetActive(false);
+
+        var shade = FrontEndStyle.Shade(canvas.Transform, "LevelChooser", 0.45f);
+        var plate = FrontEndStyle.Panel(shade.Transform, "Plate", new Vector2(760, 280));
+        plate.Color = new Color(0.04f, 0.05f, 0.09f, 0.96f); // the main menu behind must not read through
+        FrontEndStyle.Title(plate.Transform, "Heading", "CHOOSE YOUR PACE", 42, new Vector2(700, 60), new Vector2(0, -20), AnchorPreset.Top).Pivot = new Vector2(0.5f, 1);
+        var chooser = shade.SceneObject.AddBehaviour<LevelChooser>();
+        chooser.m_StartInfo = info.SceneObject;
+        var keys = shade.SceneObject.AddBehaviour<PaceKeys>();
+        for (var level = 0; level < Paces.Length; level++)
+        {
+            var colour = level == DefaultLevel ? FrontEndStyle.Play : level == 0 ? FrontEndStyle.Blue : FrontEndStyle.Danger;
+            var b = FrontEndStyle.Button(plate.Transform, "Pace" + level, Paces[level], colour, new Vector2(210, 80), new Vector2((level - 1) * 235, -20), fontSize: 32);
+            var chosen = level;
+            b.OnClick.Add(() => Choose(chooser, info, chosen));
+            keys.buttons[level] = b;
+        }
+        var hint = WidgetFactory.Label(plate.Transform, "Hint", "1, 2, 3 or Enter for NORMAL", 18, new Vector2(600, 26), new Vector2(0, 16), AnchorPreset.Bottom);
+        hint.Color = new Color(0.8f, 0.85f, 0.95f);
+        return chooser;
+    }
+
+    private static void Choose(LevelChooser chooser, Label info, int level)
+    {
+        info.Text = $"{Paces[level]} pace - press PLAY to race";
+        chooser.OnSelectLevel(level);
+    }
+}
+
+/// <summary>
+/// The chooser at the keyboard: 1, 2 and 3 pick a pace, Enter the default one. While it shows, the plain menus
+/// behind it are held still, so a press on a pace is not also a press on the menu button under it.
+/// </summary>
+public sealed class PaceKeys : Behaviour
+{
+    public readonly Button?[] buttons = new Button?[3];
+    private MenuScriptCS? _heldMenu;
+
+    protected override void OnStart()
+    {
+        if (MenuScriptCS.instance is not { Enabled: true } menu || menu.SceneObject.IsDestroyed) return;
+        _heldMenu = menu;
+        menu.Enabled = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_heldMenu is { IsDestroyed: false } menu) menu.Enabled = true;
+        _heldMenu = null;
+    }
+
+    /// <summary>The button Enter presses.</summary>
+    public Button? DefaultButton => buttons[DifficultyChooser.DefaultLevel];
+
+    private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3];
+
+    protected override void OnFrameStep()
+    {
+        for (var i = 0; i < Keys.Length; i++)
+            if (Input.GetKeyDown(Keys[i])) { buttons[i]?.Tap(); return; }
+        if (Input.GetKeyDown(Key.Enter)) DefaultButton?.Tap();
+    }
+}
+
+/// <summary>Hides its object a few seconds after it shows.</summary>
+public sealed class HideAfter : Behaviour
+{
+    public float seconds = 2f;
+
+    protected override void OnEnable() => StartRoutine(Hide());
+
+    private IEnumerator Hide()
+    {
+        yield return new WaitSeconds(seconds);
+        SceneObject.SetActive(false);
+    }
+}
