@@ -30,8 +30,13 @@ public class ObstacleScriptCS : Behaviour
     public int frequency;
     public LineRenderer? linerenderer;
 
+    private PatchesRandomizerCS? _ring;
+    private bool _drivesItself;
+
     protected override void OnStart()
     {
+        _ring = SceneObject.Find("Player")?.GetBehaviour<PatchesRandomizerCS>();
+        _drivesItself = GetBehaviour<AI_Move>() != null;
         if (Chldcnt <= 0) return;
         var group = SceneLookup.Required("Waypoints").Transform;
         for (var i = 0; i < Chldcnt; i++) waypoints[i] = group.GetChild(i).SceneObject;
@@ -42,6 +47,13 @@ public class ObstacleScriptCS : Behaviour
     {
         // stands still while the run is not going, like the traffic it drives
         if (InGameScriptCS.instance is not { m_IsGameRunning: true }) return;
+        // a car without its own driving (the oncoming kind) goes back to its pool once it is behind the road
+        // under the player, as a driving car does, instead of staying out of use behind the car for good
+        if (!_drivesItself && _ring != null && Transform.Position.X < _ring.GetStartAbsPositionX(_ring.m_CurrentPatchIndex) - AI_Move.LeaveBehind)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
         Transform.Translate(new Vector3(DriveSpeed * Time.FrameTime, 0f, 0f), Space.Self);
     }
 

@@ -128,6 +128,36 @@ public class EuroCityTrafficTests
         Assert.Empty(standing);
     }
 
+    /// <summary>The oncoming pickup has no driving of its own; once behind the car it goes back to its pool and comes round again.</summary>
+    [Fact]
+    public void The_oncoming_pickup_goes_back_to_its_pool_behind_the_car_and_is_placed_again()
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.Runtime.System<Seeding>().Begin(3, isFixed: true);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepFrame();
+        host.Ghost();
+        var g = host.Generator();
+        var kind = Enumerable.Range(0, g.iObstacleCount).Single(k => g.elements[k].tPrefabHandle[0].GetBehaviour<AI_Move>() == null);
+        var pool = g.elements[kind].tPrefabHandle;
+        var car = host.Car();
+        var wasActive = pool.Select(p => p.ActiveSelf).ToArray();
+        var placed = wasActive.Count(a => a);
+        for (var frame = 0; frame < 60 * 150; frame++)
+        {
+            host.StepFrame();
+            for (var i = 0; i < pool.Length; i++)
+            {
+                if (pool[i].ActiveSelf && !wasActive[i]) placed++;
+                wasActive[i] = pool[i].ActiveSelf;
+                Assert.False(pool[i].ActiveSelf && pool[i].Transform.Position.X < car.Transform.Position.X - 3000f - AI_Move.LeaveBehind,
+                    $"{pool[i].Name} still out at {pool[i].Transform.Position.X:0}, the car at {car.Transform.Position.X:0}");
+            }
+        }
+        Assert.True(placed > pool.Length, $"{placed} placements from a pool of {pool.Length}");
+    }
+
     [Fact]
     public void Two_minutes_of_Euro_City_build_nothing_but_missiles()
     {
