@@ -23,11 +23,30 @@ internal sealed partial class ChildProgram : IDisposable
 
     /// <summary>Starts the program with these arguments and its own data folder.</summary>
     public static ChildProgram Start(string dataDir, params string[] args) =>
-        new("dotnet", [WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir);
+        WithDefaultSignals(["dotnet", WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir);
 
     /// <summary>Starts the program in a window on a virtual screen.</summary>
     public static ChildProgram UnderXvfb(string dataDir, params string[] args) =>
-        new("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir);
+        WithDefaultSignals(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir);
+
+    // A test run started in the background by a non-interactive shell ignores SIGINT (and under nohup SIGHUP), and a
+    // child inherits that; the program is started with the default handling, as from a terminal, so the signals reach it.
+    private static ChildProgram WithDefaultSignals(string[] command, string dataDir) =>
+        EnvResetsSignals.Value
+            ? new("env", ["--default-signal=INT,HUP,TERM", .. command], dataDir)
+            : new(command[0], command[1..], dataDir);
+
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"])
+                { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
 
     /// <summary>Waits until the program logs that its run has begun (it then handles signals).</summary>
     public void WaitUntilRunning()
