@@ -64,6 +64,7 @@ public static class RaceEffects
         var pause = WidgetFactory.Button(canvas.Transform, "PauseButton", "Pause", ButtonSize, ButtonOffset, AnchorPreset.Top, 22f);
         var play = WidgetFactory.Button(canvas.Transform, "PlayButton", "Play", ButtonSize, ButtonOffset, AnchorPreset.Top, 22f);
         play.Color = new Color(0.18f, 0.62f, 0.3f);
+        canvas.SceneObject.AddBehaviour<InRunControlsVeil>().canvas = canvas;
         var control = canvas.SceneObject.AddBehaviour<playNpause>();
         control.Buttons = [pause.SceneObject, play.SceneObject];
         control.PausePanel = panel.SceneObject;

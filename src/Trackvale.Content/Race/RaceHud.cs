@@ -67,6 +67,8 @@ public static class RaceHud
         layout.plates = [scores, counters];
         layout.buttons = [retry, home];
 
+        canvas.SceneObject.AddBehaviour<InRunControlsVeil>().canvas = canvas;
+
         var keys = canvas.SceneObject.AddBehaviour<RaceButtonKeys>();
         keys.race = race;
         keys.missileButton = fire;
@@ -174,5 +176,29 @@ public sealed class RaceButtonKeys : Behaviour
         if (Input.GetKeyUp(Key.N)) race._boosterUp();
     }
 
-    private static bool Usable(Button? b) => b != null && b.Visible && b.Interactable;
+    private static bool Usable(Button? b) => b != null && b.Visible && b.Interactable && b.Canvas?.Shown != false;
+}
+
+/// <summary>
+/// Puts a layer of in-run buttons and counters away while the plain menu controller has its HUD group out of
+/// view (any of its menus up, the car crashed), so a menu never draws over buttons that look clickable.
+/// Without the plain menus the layer always shows.
+/// </summary>
+public sealed class InRunControlsVeil : Behaviour
+{
+    public Canvas? canvas;
+    private MenuScriptCS? _menus;
+
+    protected override void OnStart()
+    {
+        _menus = SceneObject.Find("MenuGroup")?.GetBehaviour<MenuScriptCS>();
+        Apply();
+    }
+
+    protected override void OnLateStep() => Apply();
+
+    private void Apply()
+    {
+        if (canvas != null) canvas.Shown = _menus == null || _menus.IsHUDShown;
+    }
 }

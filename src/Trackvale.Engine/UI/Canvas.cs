@@ -37,6 +37,12 @@ public class Canvas : Widget
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
     public CanvasScaling Scaling { get; set; } = CanvasScaling.ScaleWithScreen;
 
+    /// <summary>
+    /// A canvas put away neither draws nor is hit, while its objects and their behaviours go on running
+    /// (unlike deactivating it, which would stop their routines).
+    /// </summary>
+    public bool Shown { get; set; } = true;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale => Scaling == CanvasScaling.ConstantPixels ? 1f : ScaleFor(ReferenceResolution);
 

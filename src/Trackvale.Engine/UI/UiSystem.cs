@@ -222,7 +222,7 @@ public sealed class UiSystem : EngineSystem
         var screen = new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
         foreach (var c in _canvases)
         {
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            if (c.IsDestroyed || !c.Shown || !c.SceneObject.ActiveInHierarchy) continue;
             var k = c.Scale;
             Walk(c.Transform, null, default, Vector2.One, k, screen, Color.White, root: true);
         }

@@ -232,8 +232,12 @@ public class MenuScriptCS : Behaviour
 
     public void showHUDElements() => MoveHud(ShownHeight);
 
+    /// <summary>Whether the HUD group is in view (the in-run buttons on other layers follow it).</summary>
+    public bool IsHUDShown { get; private set; } = true;
+
     private void MoveHud(float height)
     {
+        IsHUDShown = height == ShownHeight;
         if (SceneObject.Find("HUDMainGroup/HUDGroup") is not { } group) return;
         var t = group.Transform;
         t.LocalPosition = t.LocalPosition with { Y = height };
