@@ -20,6 +20,8 @@ public static class HudBuilder
     /// <summary>Width of a counter's background per unit of its z scale (HUD units).</summary>
     public const float BackgroundUnitWidth = 9f;
     public const float RowHeight = 7f;
+    /// <summary>The counters' distance from the screen's side (HUD units); the race layer keeps the same margin.</summary>
+    public const float CounterMargin = 3f;
 
     // ---- the plain HUD (3D text) ----
 
@@ -43,7 +45,7 @@ public static class HudBuilder
         var o = new SceneObject(groupName, group);
         var pin = o.AddBehaviour<HudPin>();
         pin.side = -1f;
-        pin.margin = 3f;
+        pin.margin = CounterMargin;
         pin.wideY = wideY;
         pin.tallY = tallY;
         o.Transform.LocalPosition = new Vector3(-80f, wideY, 0f);

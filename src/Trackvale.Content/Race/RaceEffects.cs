@@ -16,6 +16,9 @@ public static class RaceEffects
     public static readonly Vector2 CarIconSize = new(1.1f, 0.55f);
     /// <summary>The hint panel's place on the HUD and its seconds on screen.</summary>
     public static readonly Vector3 TapHintPlace = new(0f, 2.6f, 0f);
+    /// <summary>In a tall window the hint stands lower, over the road between the counters and the car.</summary>
+    public static readonly Vector3 TallTapHintPlace = new(0f, -0.6f, 0f);
+    public static readonly Vector2 TapHintPlateSize = new(7.6f, 0.8f);
     public const float TapHintSeconds = 4f;
     public const string TapHintText = "Tap the car to jump - the police are on your tail!";
     /// <summary>
@@ -46,8 +49,12 @@ public static class RaceEffects
         var panel = new SceneObject("TapHint", null, RaceLayers.Hud);
         panel.Transform.Position = hudOrigin + TapHintPlace;
         HudMenu.Text(panel.Transform, "Text", TapHintText, Vector3.Zero, 0.32f, Color.White);
-        var plate = new Vector2(7.6f, 0.8f);
+        var plate = TapHintPlateSize;
         sprite("Plate", panel.Transform, TapHintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
+        var fit = panel.AddBehaviour<HudFitWidth>();
+        fit.width = plate.X;
+        fit.widePosition = hudOrigin + TapHintPlace;
+        fit.tallPosition = hudOrigin + TallTapHintPlace;
         panel.AddBehaviour<HideObject>().m_HideAfterSeconds = TapHintSeconds;
         panel.SetActive(false);
         return panel;

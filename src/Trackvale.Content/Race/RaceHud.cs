@@ -17,7 +17,9 @@ public static class RaceHud
     public const string CanvasName = "RaceCanvas";
     public const string NitroButtonName = "Button_Nitro";
 
-    private static readonly Color PlateColour = new(0.04f, 0.05f, 0.08f, 0.55f);
+    // the plain HUD's plates, a little lighter: these are the secondary read-outs
+    private static readonly Color PlateColour = HudBuilder.Plate with { A = 0.6f };
+    public static readonly Vector2 ScorePlateSize = new(220, 66), CountersPlateSize = new(220, 92);
     private static readonly Color MissileColour = new(0.82f, 0.2f, 0.14f, 0.92f);
     private static readonly Color NitroColour = new(0.12f, 0.45f, 0.9f, 0.92f);
     private static readonly Color SmallButtonColour = new(0.16f, 0.18f, 0.24f, 0.85f);
@@ -27,15 +29,17 @@ public static class RaceHud
         var canvas = Canvas.Create(CanvasName, 1);
         var root = canvas.Transform;
 
-        // below the pause button in the top left corner
-        var scores = WidgetFactory.Image(root, "ScorePlate", PlateColour, new Vector2(300, 92), new Vector2(16, -80), AnchorPreset.TopLeft);
+        // the run's score is the plain HUD's big counter; these lines are its compact companion above it
+        var scores = WidgetFactory.Image(root, "ScorePlate", PlateColour, ScorePlateSize, new Vector2(16, -80), AnchorPreset.TopLeft,
+            RaceTextures.HudPlate(ScorePlateSize.X, ScorePlateSize.Y));
         scores.Pivot = new Vector2(0, 1);
         scores.RaycastTarget = false;
-        race.Current_Score = Line(scores.Transform, "Current_Score", check.ScoreText(0), 34, -8);
-        race.Highest_Scores = Line(scores.Transform, "Highest_Scores", check.HighText(0), 24, -52);
-        race.Highest_Scores.Color = new Color(0.85f, 0.9f, 1f);
+        race.Current_Score = Line(scores.Transform, "Current_Score", check.ScoreText(0), 26, -6);
+        race.Highest_Scores = Line(scores.Transform, "Highest_Scores", check.HighText(0), 19, -38);
+        race.Highest_Scores.Color = HudBuilder.Caption;
 
-        var counters = WidgetFactory.Image(root, "CountersPlate", PlateColour, new Vector2(250, 92), new Vector2(-16, -78), AnchorPreset.TopRight);
+        var counters = WidgetFactory.Image(root, "CountersPlate", PlateColour, CountersPlateSize, new Vector2(-16, -78), AnchorPreset.TopRight,
+            RaceTextures.HudPlate(CountersPlateSize.X, CountersPlateSize.Y));
         counters.Pivot = new Vector2(1, 1);
         counters.RaycastTarget = false;
         race.Coins_Collected = Counter(counters.Transform, "Coins_Collected", Pickups.Gold, -8);
@@ -66,6 +70,7 @@ public static class RaceHud
         layout.canvas = canvas;
         layout.plates = [scores, counters];
         layout.buttons = [retry, home];
+        layout.columns = [(scores, 0f), (counters, 0f), (home, 0f), (retry, 130f), (nitro, 0f), (fire, 188f)];
 
         canvas.SceneObject.AddBehaviour<InRunControlsVeil>().canvas = canvas;
 
@@ -78,7 +83,7 @@ public static class RaceHud
 
     private static Label Line(Transform parent, string name, string text, float size, float y)
     {
-        var l = WidgetFactory.Label(parent, name, text, size, new Vector2(280, size + 8), new Vector2(14, y), AnchorPreset.TopLeft, TextAlign.Left);
+        var l = WidgetFactory.Label(parent, name, text, size, new Vector2(ScorePlateSize.X - 24, size + 8), new Vector2(14, y), AnchorPreset.TopLeft, TextAlign.Left);
         l.Pivot = new Vector2(0, 1);
         l.Wrap = false;
         l.Effect = TextEffect.Shadow;
@@ -90,7 +95,7 @@ public static class RaceHud
         var i = WidgetFactory.Image(parent, name + " icon", icon, new Vector2(30, 30), new Vector2(16, y - 4), AnchorPreset.TopLeft, RaceTextures.IndicatorLamp);
         i.Pivot = new Vector2(0, 1);
         i.RaycastTarget = false;
-        var l = WidgetFactory.Label(parent, name, "0", 30, new Vector2(180, 38), new Vector2(58, y), AnchorPreset.TopLeft, TextAlign.Left);
+        var l = WidgetFactory.Label(parent, name, "0", 30, new Vector2(CountersPlateSize.X - 70, 38), new Vector2(58, y), AnchorPreset.TopLeft, TextAlign.Left);
         l.Pivot = new Vector2(0, 1);
         l.Wrap = false;
         l.Effect = TextEffect.Shadow;
@@ -121,7 +126,8 @@ public static class RaceHud
 /// <summary>
 /// Keeps the race layer readable in any window: a tall window gets a narrow reference size (so the buttons
 /// keep their size instead of shrinking to the width's share of 1280) and the plates move down clear of
-/// the lamps, which take more of a narrow screen's top.
+/// the lamps, which take more of a narrow screen's top. Both sides keep the plain HUD's margin from the edge
+/// (a share of the screen's height), so the plates, the buttons and the HUD's counters line up in columns.
 /// </summary>
 public sealed class RaceHudLayout : Behaviour
 {
@@ -134,17 +140,23 @@ public sealed class RaceHudLayout : Behaviour
     public Canvas? canvas;
     public Widget[] plates = [];
     public Widget[] buttons = [];
-    private bool? _tall;
+    /// <summary>Widgets kept at the edge margin, each with its extra distance inwards (its pivot's side is its edge).</summary>
+    public (Widget widget, float inset)[] columns = [];
+    private (int, int) _screen;
 
     protected override void OnFrameStep() => Apply();
 
     protected override void OnStart() => Apply();
 
+    /// <summary>The edge margin in canvas units: the plain HUD counters' margin, which is a share of the screen height.</summary>
+    public static float EdgeMargin(int screenHeight, float canvasScale) => HudBuilder.CounterMargin * screenHeight / HudPin.HudHeight / canvasScale;
+
     private void Apply()
     {
+        var screen = (Screen.Width, Screen.Height);
+        if (_screen == screen || canvas == null) return;
+        _screen = screen;
         var tall = Screen.Height > Screen.Width;
-        if (_tall == tall || canvas == null) return;
-        _tall = tall;
         canvas.ReferenceResolution = tall ? TallReference : Canvas.DefaultReference;
         foreach (var plate in plates)
         {
@@ -153,6 +165,9 @@ public sealed class RaceHudLayout : Behaviour
             plate.Offset = new Vector2(o.X, -(tall ? TallDrop : WideDrop) + (plate.Pivot.X > 0.5f ? 2f : 0f));
         }
         foreach (var button in buttons) button.Offset = new Vector2(button.Offset.X, tall ? -TallButtonsDrop : -16f);
+        var m = EdgeMargin(Screen.Height, canvas.Scale);
+        foreach (var (w, inset) in columns)
+            w.Offset = new Vector2((w.Pivot.X < 0.5f ? 1f : -1f) * (m + inset), w.Offset.Y);
     }
 }
 
