@@ -42,6 +42,7 @@ public static class RunReport
             ["crashes"] = outcome.Crashes,
             ["energy"] = rt.Find("Player")?.GetBehaviour<InGameScriptCS>()?.CurrentEnergy ?? outcome.Energy,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
+            ["log_file_error"] = Log.FileProblem, // null while the log file is written
         };
     }
 
