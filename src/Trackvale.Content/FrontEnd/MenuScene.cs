@@ -31,6 +31,7 @@ public static class MenuScene
         main.m_LoadSceneBackground = [.. FrontEndLevels.List.Select(l => FrontEndLevels.Background(l.Index))];
 
         var keys = o.AddBehaviour<FrontEndKeys>();
+        keys.trackChosen = () => DifficultyChooser.OfferOnNextRace();
         var mainPanel = BuildMainPanel(root, main, keys, car);
         var selection = BuildSelectionPanel(root, main, keys);
         BuildTopBar(root, o, mainPanel, keys);
@@ -98,7 +99,9 @@ public static class MenuScene
         heading.Pivot = new Vector2(0, 1);
         heading.Color = FrontEndStyle.Gold;
         var choice = garage.SceneObject.AddBehaviour<CarChoice>();
-        choice.car = car;
+        choice.paint = car.Transform.Find("Body")?.SceneObject.GetBehaviour<MeshRenderer>()?.Material;
+        choice.paints = FrontEndPictures.CarPaints;
+        choice.chosenRim = FrontEndStyle.Gold;
         main.cars = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
