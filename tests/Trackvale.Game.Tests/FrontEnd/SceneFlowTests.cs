@@ -113,7 +113,7 @@ public class SceneFlowTests
         host.StepFrame();
         if (how == "menu via a track still being built")
         {
-            host.Keys().ShowLoading();
+            host.Keys().ShowLoading("Beach Race");
             host.MainMenu()._scene2();
             host.StepFrame();
             SceneObject.FindFirst<Pageflow>()!.Home();
@@ -121,7 +121,7 @@ public class SceneFlowTests
         }
         if (how != "command line")
         {
-            host.Keys().ShowLoading();
+            host.Keys().ShowLoading("Euro City");
             host.MainMenu()._scene1();
             host.StepFrames(2);
         }
