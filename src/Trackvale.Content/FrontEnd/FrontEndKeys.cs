@@ -44,12 +44,8 @@ public sealed class FrontEndKeys : Behaviour
         mainPanel!.SetActive(true);
     }
 
-    /// <summary>A track was chosen: its loading picture shows, and its race asks for the pace first.</summary>
-    public void ShowLoading(string track)
-    {
-        loadingPanel!.SetActive(true);
-        SceneObject.Runtime.System<NextRun>().ChooseTrack(track);
-    }
+    /// <summary>A track was chosen: its loading picture shows (the menu sets it as the next run's track).</summary>
+    public void ShowLoading() => loadingPanel!.SetActive(true);
 
     /// <summary>The dialog on top, or null when none is open.</summary>
     public SceneObject? OpenDialog =>

@@ -38,7 +38,7 @@ public class GarageTests
         using var host = Menu();
         host.Press($"MenuCanvas/MainPanel/Garage/Car{k}");
         host.Press("MenuCanvas/MainPanel/Buttons/Button_Play");
-        host.Press("MenuCanvas/SelectionPanel/Tracks/Level1");
+        host.Press("MenuCanvas/SelectionPanel/Tracks/Levels/Level1");
         host.StepFrames(2);
         Assert.Equal("Euro City", Scenes.ActiveName);
         Assert.Same(GarageCars.PaintTexture(k - 1), RacingPaint().MainTexture);
