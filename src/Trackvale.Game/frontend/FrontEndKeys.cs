@@ -42,15 +42,8 @@ public sealed class FrontEndKeys : Behaviour
         mainPanel!.SetActive(true);
     }
 
-    /// <summary>What choosing a track also does (its race asks for the pace first).</summary>
-    public Action? trackChosen;
-
-    /// <summary>A track was chosen: its loading picture shows, and <see cref="trackChosen"/> runs.</summary>
-    public void ShowLoading()
-    {
-        loadingPanel!.SetActive(true);
-        trackChosen?.Invoke();
-    }
+    /// <summary>A track was chosen: its loading picture shows (the menu sets it as the next run's track).</summary>
+    public void ShowLoading() => loadingPanel!.SetActive(true);
 
     /// <summary>The dialog on top, or null when none is open.</summary>
     public SceneObject? OpenDialog =>
