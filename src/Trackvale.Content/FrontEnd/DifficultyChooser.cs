@@ -9,7 +9,7 @@ namespace Trackvale.Content;
 /// <summary>
 /// The difficulty chooser of a race reached from the main menu's track choice: before the run three paces, EASY,
 /// NORMAL and FAST (the levels 0, 1 and 2 the car and the traffic speed up by), and a short line saying which was
-/// taken. A retry of the race, or a race opened straight from the command line, goes without it.
+/// taken. A retry of the race, or a race opened straight from the command line, goes without it (<see cref="NextRun"/>).
 /// </summary>
 public static class DifficultyChooser
 {
@@ -18,19 +18,7 @@ public static class DifficultyChooser
     /// <summary>The pace Enter takes.</summary>
     public const int DefaultLevel = 1;
 
-    [ThreadStatic] private static bool _offered;
-
-    /// <summary>The next race built asks for its pace (the track choice of the main menu says so).</summary>
-    public static void OfferOnNextRace(bool offer = true) => _offered = offer;
-
-    /// <summary>Builds the chooser into the race scene being built when one was offered, once.</summary>
-    public static LevelChooser? BuildIfOffered()
-    {
-        if (!_offered) return null;
-        _offered = false;
-        return Build();
-    }
-
+    /// <summary>Builds the chooser into the race scene being built (the race asks for it when its track was picked on the main menu).</summary>
     public static LevelChooser Build()
     {
         var canvas = Canvas.Create(CanvasName, 3);
@@ -45,6 +33,7 @@ public static class DifficultyChooser
         var chooser = shade.SceneObject.AddBehaviour<LevelChooser>();
         chooser.m_StartInfo = info.SceneObject;
         var keys = shade.SceneObject.AddBehaviour<PaceKeys>();
+        keys.defaultLevel = DefaultLevel;
         for (var level = 0; level < Paces.Length; level++)
         {
             var colour = level == DefaultLevel ? FrontEndStyle.Play : level == 0 ? FrontEndStyle.Blue : FrontEndStyle.Danger;
@@ -62,54 +51,5 @@ public static class DifficultyChooser
     {
         info.Text = $"{Paces[level]} pace - press PLAY to race";
         chooser.OnSelectLevel(level);
-    }
-}
-
-/// <summary>
-/// The chooser at the keyboard: 1, 2 and 3 pick a pace, Enter the default one. While it shows, the plain menus
-/// behind it are held still, so a press on a pace is not also a press on the menu button under it.
-/// </summary>
-public sealed class PaceKeys : Behaviour
-{
-    public readonly Button?[] buttons = new Button?[3];
-    private MenuScriptCS? _heldMenu;
-
-    protected override void OnStart()
-    {
-        if (MenuScriptCS.instance is not { Enabled: true } menu || menu.SceneObject.IsDestroyed) return;
-        _heldMenu = menu;
-        menu.Enabled = false;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_heldMenu is { IsDestroyed: false } menu) menu.Enabled = true;
-        _heldMenu = null;
-    }
-
-    /// <summary>The button Enter presses.</summary>
-    public Button? DefaultButton => buttons[DifficultyChooser.DefaultLevel];
-
-    private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3];
-
-    protected override void OnFrameStep()
-    {
-        for (var i = 0; i < Keys.Length; i++)
-            if (Input.GetKeyDown(Keys[i])) { buttons[i]?.Tap(); return; }
-        if (Input.GetKeyDown(Key.Enter)) DefaultButton?.Tap();
-    }
-}
-
-/// <summary>Hides its object a few seconds after it shows.</summary>
-public sealed class HideAfter : Behaviour
-{
-    public float seconds = 2f;
-
-    protected override void OnEnable() => StartRoutine(Hide());
-
-    private IEnumerator Hide()
-    {
-        yield return new WaitSeconds(seconds);
-        SceneObject.SetActive(false);
     }
 }
