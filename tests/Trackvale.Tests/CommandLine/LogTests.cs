@@ -9,8 +9,8 @@ public sealed class LogTests() : FolderTest("log")
     [Fact]
     public void A_warning_about_content_that_is_so_by_design_goes_to_the_log_file_only_with_its_game_time()
     {
-        // every Euro City race has its oncoming pickup, which drives without a driving script of its own
-        var (code, _, err) = WindowRun.Run("dotnet", [WindowRun.Exe, "--headless", "--scene", "Euro City", "--frames", "5", "--data-dir", Folder], null);
+        // every Euro City race has its oncoming pickup, which drives without a driving script of its own (seed 5 lays one at once)
+        var (code, _, err) = WindowRun.Run("dotnet", [WindowRun.Exe, "--headless", "--scene", "Euro City", "--seed", "5", "--frames", "5", "--data-dir", Folder], null);
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.DoesNotContain("AI_Move", err);
         var log = File.ReadAllText(Path.Combine(Folder, "trackvale.log"));
