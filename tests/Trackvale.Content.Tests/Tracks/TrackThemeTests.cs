@@ -38,7 +38,7 @@ public class TrackThemeTests
         Assert.Equal(["splash", "menu"], scenes.Names.Take(2));
         Assert.Equal(["showroom", "ui-gallery"], scenes.Names.TakeLast(2));
         foreach (var track in TrackThemes.All) Assert.Contains(track.SceneName, scenes.Names);
-        foreach (var level in Levels.SceneNames) Assert.Contains(level, scenes.Names);
+        Assert.Equal(TrackThemes.All.Select(t => t.SceneName), FrontEndLevels.SceneNames);
         Assert.Contains("Scene_1", scenes.Names);
         Assert.Contains("Scene_2", scenes.Names);
         Assert.Same(TrackThemes.EuroCity, TrackThemes.Named("Euro City"));
@@ -49,12 +49,12 @@ public class TrackThemeTests
     public void A_race_loops_its_own_track_music()
     {
         var theme = TrackThemes.EuroCity;
-        Assert.Equal(MusicTheme.EuroCity, theme.Music);
+        Assert.Equal("Euro City", theme.Music!.Name);
         using var host = new HeadlessHost(scenes => scenes.Register(theme.SceneName, RaceSceneBuilder.For(theme)));
         host.LoadScene(theme.SceneName);
         host.StepFrame();
         var music = SceneObject.Find("SoundManager")!.Transform.Find("Music")!.SceneObject.GetRequired<AudioSource>();
-        Assert.Same(SoundBank.Music(MusicTheme.EuroCity), music.Clip);
+        Assert.Same(SoundBank.Music(theme.Music), music.Clip);
         Assert.True(music.Loop && music.IsPlaying);
     }
 
