@@ -12,10 +12,12 @@ public class TrafficHeightTests
     /// <summary>How far a height read from a profile may lie from the ray's.</summary>
     private const float Tolerance = 0.01f;
 
+    /// <summary>Every track that has a road (one still being laid leads to the stand-in scene, which has no patches).</summary>
     public static TheoryData<string> Tracks()
     {
         var data = new TheoryData<string>();
-        foreach (var t in TrackThemes.All) data.Add(t.Name);
+        foreach (var t in TrackThemes.All)
+            if (t.HasRoad) data.Add(t.Name);
         return data;
     }
 
