@@ -18,7 +18,6 @@ public static class MenuScene
 
     public static void Build()
     {
-        DifficultyChooser.OfferOnNextRace(false); // a track not yet built took the last offer
         var car = FrontEndBackdrop.Build(withCar: true)!;
         BuildMusic();
         var canvas = Canvas.Create(CanvasName);
@@ -44,7 +43,7 @@ public static class MenuScene
     private static void BuildMusic()
     {
         var music = new SceneObject("Music").AddBehaviour<AudioSource>();
-        music.Clip = SoundBank.Music(MusicTheme.Menu);
+        music.Clip = SoundBank.Music(Tunes.Menu);
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnAwake = true;
@@ -107,7 +106,7 @@ public static class MenuScene
             b.Interactable = false;
             var picture = WidgetFactory.Image(b.Transform, "Image", FrontEndStyle.Locked, new Vector2(160, 80), new Vector2(0, 12), AnchorPreset.Center, FrontEndPictures.Car(i));
             picture.RaycastTarget = false;
-            var label = WidgetFactory.Label(b.Transform, "Name", FrontEndPictures.CarNames[i], 20, new Vector2(170, 26), new Vector2(0, 4), AnchorPreset.Bottom);
+            var label = WidgetFactory.Label(b.Transform, "Name", Garage.Cars[i].Name, 20, new Vector2(170, 26), new Vector2(0, 4), AnchorPreset.Bottom);
             label.Pivot = new Vector2(0.5f, 0);
             var lockBadge = WidgetFactory.Label(b.Transform, "Lock", "LOCKED", 24, new Vector2(170, 40), new Vector2(0, 14));
             lockBadge.Color = new Color(1f, 0.45f, 0.35f);

@@ -54,6 +54,50 @@ internal static class CandyScenery
         return root;
     }
 
+    /// <summary>The postcard's horizon: round candy hills in pastel colours with frosted tops.</summary>
+    public static void PostcardHills(PostcardPainter p)
+    {
+        for (var cx = -20; cx < p.Width + 40; cx += p.Random.Next(35, 70))
+        {
+            var r = p.Random.Next(22, 48);
+            var colour = Scoops[p.Random.Next(Scoops.Length)];
+            for (var x = cx - r; x <= cx + r; x++)
+            {
+                var top = (int)(MathF.Sqrt(r * r - (x - cx) * (x - cx)) * 0.7f);
+                for (var y = 0; y < top; y++) p.Set(x, p.Horizon + y, y > top - 4 ? Frosting : colour);
+            }
+        }
+    }
+
+    /// <summary>Lollipops beside the road on the postcard, big near the bottom and smaller toward the horizon.</summary>
+    public static void PostcardLollipops(PostcardPainter p)
+    {
+        for (var k = 0; k < 6; k++)
+        {
+            var y0 = 8 + k * 11;
+            var scale = 1f - (float)y0 / p.Horizon;
+            var stick = (int)(36 * scale) + 6;
+            var r = (int)(12 * scale) + 3;
+            foreach (var side in (ReadOnlySpan<int>)[-1, 1])
+            {
+                var x0 = (int)(p.Width / 2f + side * (p.RoadHalfWidth(y0) + r + 6));
+                var (a, b) = Lollies[(k + (side > 0 ? 1 : 0)) % Lollies.Length];
+                p.Fill(x0 - 1, y0, x0 + 1, y0 + stick, Frosting, besideRoadOnly: true);
+                var cy = y0 + stick + r;
+                for (var y = cy - r; y <= cy + r; y++)
+                    for (var x = x0 - r; x <= x0 + r; x++)
+                    {
+                        var dx = x - x0;
+                        var dy = y - cy;
+                        var d = MathF.Sqrt(dx * dx + dy * dy);
+                        if (d > r) continue;
+                        var swirl = (int)(d / r * 3f + (MathF.Atan2(dy, dx) + MathF.PI) / MathF.Tau * 6f) % 2 == 0;
+                        p.Set(x, y, swirl ? a : b);
+                    }
+            }
+        }
+    }
+
     /// <summary>A castle of sugar: a keep and four round towers with pink pointed roofs and white battlements.</summary>
     private static void SugarCastle(MeshBuilder m, Vector3 foot)
     {

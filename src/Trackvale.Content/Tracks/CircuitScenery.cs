@@ -55,6 +55,50 @@ internal static class CircuitScenery
         return root;
     }
 
+    /// <summary>The postcard's skyline: dark glass towers with lit floors and a red light on the tallest.</summary>
+    public static void PostcardSkyline(PostcardPainter p)
+    {
+        for (var x = 0; x < p.Width;)
+        {
+            var width = p.Random.Next(8, 22);
+            var height = p.Random.Next(12, (int)((p.Height - p.Horizon) * 0.75f));
+            var body = Towers[p.Random.Next(Towers.Length)];
+            var light = Lights[p.Random.Next(Lights.Length)];
+            p.Fill(x, p.Horizon, x + width, p.Horizon + height, body);
+            for (var y = p.Horizon + 3; y < p.Horizon + height - 2; y += 3)
+                for (var wx = x + 1; wx < x + width - 1; wx++)
+                    if (p.Random.NextSingle() < 0.45f) p.Set(wx, y, light);
+            if (height > (p.Height - p.Horizon) * 0.55f) p.Fill(x + width / 2 - 1, p.Horizon + height, x + width / 2 + 1, p.Horizon + height + 2, Beacon);
+            x += width + p.Random.Next(0, 4);
+        }
+    }
+
+    /// <summary>Grandstands full of fans on both sides of the postcard's road, floodlight masts over them.</summary>
+    public static void PostcardStands(PostcardPainter p)
+    {
+        var crowd = new[] { new Color(0.95f, 0.95f, 0.92f), new Color(0.55f, 0.04f, 0.18f), new Color(0.2f, 0.35f, 0.8f), new Color(0.95f, 0.8f, 0.2f) };
+        for (var y = 0; y < p.Horizon; y++)
+        {
+            var edge = (int)p.RoadHalfWidth(y);
+            var rise = (int)((p.Horizon - y) * 0.55f) + 2;
+            foreach (var side in (ReadOnlySpan<int>)[-1, 1])
+                for (var k = 3; k < rise + 3; k++)
+                {
+                    var x = p.Width / 2 + side * (edge + k);
+                    var seat = (k / 3) % 2 == 0 ? new Color(0.5f, 0.04f, 0.18f) : new Color(0.75f, 0.75f, 0.78f);
+                    p.Set(x, y, p.Random.NextSingle() < 0.3f ? crowd[p.Random.Next(crowd.Length)] : seat);
+                }
+        }
+        foreach (var side in (ReadOnlySpan<int>)[-1, 1])
+            for (var y = 6; y < p.Horizon - 10; y += 22)
+            {
+                var x = (int)(p.Width / 2f + side * (p.RoadHalfWidth(y) + 4));
+                var top = y + (int)(50 * (1f - (float)y / p.Horizon)) + 8;
+                p.Fill(x, y, x + 1, top, new Color(0.5f, 0.52f, 0.56f));
+                p.Fill(x - 3, top, x + 4, top + 3, new Color(1f, 0.98f, 0.9f));
+            }
+    }
+
     /// <summary>A block of dark glass with lit floors on its face toward the road, and a red light on a tall one.</summary>
     private static void Tower(MeshBuilder m, Vector3 foot, float width, float height, float side, Random random)
     {

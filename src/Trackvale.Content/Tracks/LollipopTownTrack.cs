@@ -63,35 +63,65 @@ internal static class LollipopTownTrack
         Ambient = new(0.6f, 0.55f, 0.62f),
         SunColor = new(1f, 0.95f, 0.93f),
         SunIntensity = 0.9f,
-        Music = MusicTheme.LollipopTown,
+        Music = Tune,
         Designs = Designs,
+        PitScenery = ChocolateRiverPit.Instance,
         Roadside = CandyRoadside.Instance,
         StartStretchSeed = 20,
         Scenery = theme => CandyScenery.Build(theme, seed: 29),
         PaintLoadingPicture = LoadingPictures.Postcard,
-        Elements = Elements(),
+        Postcard = [CandyScenery.PostcardHills, CandyScenery.PostcardLollipops],
+        Elements = Traffic.Elements(),
     };
 
-    /// <summary>Bubblegum cars in sweet colours: strawberry, mint, lemon, lavender, sky blue and peach.</summary>
-    private static readonly Color[] CarPaints =
-        [new(1f, 0.45f, 0.62f), new(0.45f, 0.88f, 0.7f), new(1f, 0.88f, 0.35f), new(0.7f, 0.55f, 0.95f), new(0.45f, 0.72f, 1f), new(1f, 0.66f, 0.45f)];
+    /// <summary>
+    /// Sweet-shop traffic: bubblegum cars in strawberry, mint, lemon, lavender, sky blue and peach, pink ice-cream
+    /// vans with cream boxes, a chocolate lorry with a strawberry load and an oncoming mint pickup full of gumdrops.
+    /// </summary>
+    public static readonly TrafficSkin Traffic = new()
+    {
+        CarPaints = [new(1f, 0.45f, 0.62f), new(0.45f, 0.88f, 0.7f), new(1f, 0.88f, 0.35f), new(0.7f, 0.55f, 0.95f), new(0.45f, 0.72f, 1f), new(1f, 0.66f, 0.45f)],
+        VanPaint = new(1f, 0.7f, 0.82f),
+        VanCargo = new(1f, 0.96f, 0.88f),
+        LorryPaint = new(0.42f, 0.24f, 0.14f),
+        LorryCargo = new(1f, 0.5f, 0.65f),
+        PickupPaint = new(0.4f, 0.85f, 0.7f),
+        PickupCargo = new(0.95f, 0.3f, 0.5f),
+    };
+
+    private static readonly TuneSection MusicBox = new("music box", 4)
+    {
+        Chords = [0, 4, 5, 3], LeadRhythm = "x...x...x.x.x...", Hat = Tunes.EighthHats, Bass = false, Pad = true, Fills = false, Level = 0.75f,
+    };
+
+    private static readonly TuneSection Verse = new("verse", 8)
+    {
+        Chords = [0, 3, 4, 0], LeadRhythm = "x.x.x...x.x.xx..", Kick = "x.......x.x.....", Snare = Tunes.Backbeat, Hat = Tunes.EighthHats, Phrase = 1,
+    };
+
+    private static readonly TuneSection Chorus = new("chorus", 8)
+    {
+        Chords = [3, 4, 0, 5], LeadRhythm = "x.xxx.x.x.xxx.x.", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat, Hat = Tunes.EighthHats,
+        Extra = Tunes.OffbeatHats, Pad = true, Phrase = 2,
+    };
 
     /// <summary>
-    /// Sweet-shop traffic: bubblegum cars and pink ice-cream vans in single-lane groups, a chocolate lorry with a
-    /// strawberry load alone across a lane, and an oncoming mint pickup full of gumdrops that only a missile stops.
+    /// A skipping major-key tune of bells over a bouncy bass: a music-box opening, verses, a chorus, a sugar-rush
+    /// run of quavers, a hushed break and the chorus a tone higher; about a minute and a half before it repeats.
     /// </summary>
-    private static TrackElements Elements()
+    public static readonly Tune Tune = new("Lollipop Town", 136, 72, TuneScale.Major, LeadVoice.Bell, BassLine.Bouncy)
     {
-        var explosion = TrafficEffects.Explosion();
-        return new TrackElements(
-            [
-                TrafficCars.Driving(TrafficCars.Hatchback, CarPaints, ElementType.SingleLaneObstacle, 4, explosion),
-                TrafficCars.Driving(TrafficCars.Van, [new Color(1f, 0.7f, 0.82f)], ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(1f, 0.96f, 0.88f)),
-                TrafficCars.Driving(TrafficCars.Lorry, [new Color(0.42f, 0.24f, 0.14f)], ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(1f, 0.5f, 0.65f)),
-                TrafficCars.Sensing(TrafficCars.Pickup, new Color(0.4f, 0.85f, 0.7f), ElementType.MultiLaneObstacle, 1, explosion, cargo: new Color(0.95f, 0.3f, 0.5f)),
-            ],
-            [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],
-            Pickups.Coin(EuroCityTrack.CoinFrequency),
-            explosion);
-    }
+        Seed = 515,
+        Swing = 0.08f,
+        Sections =
+        [
+            MusicBox, Verse, Chorus, Verse with { Chords = [0, 5, 3, 4] },
+            new("sugar rush", 8)
+            {
+                Chords = [5, 3, 0, 4], LeadRhythm = "x.x.x.x.x.x.x.x.", Kick = Tunes.FourOnTheFloor, Snare = "....x..x....x...", Hat = Tunes.SixteenthHats, Phrase = 3,
+            },
+            new("hush", 4) { Chords = [3, 4], LeadRhythm = "x.......x.......", Bass = false, Pad = true, Fills = false, Level = 0.7f, Phrase = 4 },
+            Chorus with { Transpose = 2 }, MusicBox with { Name = "close" },
+        ],
+    };
 }

@@ -63,35 +63,60 @@ internal static class QuatarChampionTrack
         SunColor = new(0.92f, 0.94f, 1f),
         SunIntensity = 0.85f,
         SunDirection = Vector3.Normalize(new Vector3(0.2f, -1f, -0.35f)),
-        Music = MusicTheme.QuatarChampion,
+        Music = Tune,
         Designs = Designs,
+        PitScenery = ServiceTrenchPit.Instance,
         Roadside = CircuitRoadside.Instance,
         StartStretchSeed = 30,
         Scenery = theme => CircuitScenery.Build(theme, seed: 39),
         PaintLoadingPicture = LoadingPictures.Postcard,
-        Elements = Elements(),
+        Postcard = [CircuitScenery.PostcardSkyline, CircuitScenery.PostcardStands],
+        Elements = Traffic.Elements(),
     };
 
-    /// <summary>Touring cars in team liveries: maroon, white, black, gold, teal and orange.</summary>
-    private static readonly Color[] CarPaints =
-        [new(0.55f, 0.04f, 0.18f), new(0.93f, 0.93f, 0.93f), new(0.08f, 0.08f, 0.1f), new(0.9f, 0.68f, 0.15f), new(0.05f, 0.55f, 0.6f), new(1f, 0.45f, 0.05f)];
+    /// <summary>
+    /// Race traffic: touring cars in team liveries (maroon, white, black, gold, teal, orange), white medical vans with
+    /// a red cross band, a black team transporter with a maroon box and an oncoming orange marshals' pickup with tyres.
+    /// </summary>
+    public static readonly TrafficSkin Traffic = new()
+    {
+        CarPaints = [new(0.55f, 0.04f, 0.18f), new(0.93f, 0.93f, 0.93f), new(0.08f, 0.08f, 0.1f), new(0.9f, 0.68f, 0.15f), new(0.05f, 0.55f, 0.6f), new(1f, 0.45f, 0.05f)],
+        CarRoofLoad = new(0.95f, 0.95f, 0.95f),
+        VanPaint = new(0.95f, 0.95f, 0.95f),
+        VanCargo = new(0.9f, 0.15f, 0.12f),
+        LorryPaint = new(0.12f, 0.12f, 0.14f),
+        LorryCargo = new(0.55f, 0.04f, 0.18f),
+        PickupPaint = new(1f, 0.48f, 0.05f),
+        PickupCargo = new(0.08f, 0.08f, 0.09f),
+    };
+
+    private static readonly TuneSection ThemeA = new("theme", 8)
+    {
+        Chords = [0, 5, 3, 4], LeadRhythm = "x...x.x.x..xx.x.", Kick = "x.....x.x.x.....", Snare = Tunes.Backbeat, Hat = Tunes.EighthHats, Pad = true, Phrase = 1,
+    };
+
+    private static readonly TuneSection ThemeB = new("fanfare", 8)
+    {
+        Chords = [3, 4, 0, 0], LeadRhythm = "x.x.x.x.x..xx.x.", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat, Hat = Tunes.SixteenthHats,
+        Pad = true, Phrase = 2,
+    };
 
     /// <summary>
-    /// Race traffic: touring cars and white medical vans in single-lane groups, a team transporter alone across a
-    /// lane, and an oncoming orange marshals' pickup carrying tyres that only a missile stops.
+    /// A night-race anthem in harmonic minor: engines on the grid (pad and a driving bass), the lights going out in a
+    /// drum build, a brass theme and fanfare, a quiet pit stop, and a final lap a tone higher to the chequered flag;
+    /// about a minute and a half before it repeats.
     /// </summary>
-    private static TrackElements Elements()
+    public static readonly Tune Tune = new("Quatar Champion", 148, 62, TuneScale.HarmonicMinor, LeadVoice.Brass, BassLine.Driving)
     {
-        var explosion = TrafficEffects.Explosion();
-        return new TrackElements(
-            [
-                TrafficCars.Driving(TrafficCars.Hatchback, CarPaints, ElementType.SingleLaneObstacle, 4, explosion),
-                TrafficCars.Driving(TrafficCars.Van, [new Color(0.95f, 0.95f, 0.95f)], ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(0.9f, 0.15f, 0.12f)),
-                TrafficCars.Driving(TrafficCars.Lorry, [new Color(0.12f, 0.12f, 0.14f)], ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(0.55f, 0.04f, 0.18f)),
-                TrafficCars.Sensing(TrafficCars.Pickup, new Color(1f, 0.48f, 0.05f), ElementType.MultiLaneObstacle, 1, explosion, cargo: new Color(0.08f, 0.08f, 0.09f)),
-            ],
-            [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],
-            Pickups.Coin(EuroCityTrack.CoinFrequency),
-            explosion);
-    }
+        Seed = 616,
+        Sections =
+        [
+            new("grid", 8) { Chords = [0, 0, 5, 4], Kick = Tunes.FourOnTheFloor, Hat = Tunes.EighthHats, Pad = true, Level = 0.8f },
+            new("lights out", 4) { Chords = [4], Kick = Tunes.EighthHats, Snare = "....x.......x.x.", Hat = Tunes.SixteenthHats, Pad = true },
+            ThemeA, ThemeB,
+            new("pit stop", 4) { Chords = [5, 4], LeadRhythm = "x.......x...x...", Hat = Tunes.OffbeatHats, Bass = false, Pad = true, Fills = false, Level = 0.75f, Phrase = 3 },
+            ThemeA with { Chords = [0, 3, 5, 4] }, ThemeB with { Name = "final lap", Transpose = 2 },
+            new("chequered flag", 4) { Chords = [0, 4], LeadRhythm = "x...x...x...x...", Kick = Tunes.FourOnTheFloor, Snare = Tunes.EighthHats, Hat = Tunes.SixteenthHats, Pad = true, Phrase = 4 },
+        ],
+    };
 }

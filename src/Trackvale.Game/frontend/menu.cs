@@ -97,6 +97,8 @@ public class menu : Behaviour
         img!.Sprite = m_LoadSceneSprite[i];
         img1!.Sprite = m_LoadSceneBackground[i];
         m_LoadingMessage!.Text = LoadingText(m_LevelScenes[i]);
+        // the race of a track picked here asks for its pace first; its retries do not
+        SceneObject.Runtime.System<NextRun>().ChooseTrack(m_LevelScenes[i]);
         Scenes.Load(m_LevelScenes[i]);
     }
 

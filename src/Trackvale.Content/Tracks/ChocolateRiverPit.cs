@@ -9,8 +9,10 @@ namespace Trackvale.Content;
 /// rails along both banks beside the road (the carriageway itself is open: the car jumps it). It stays between the
 /// two edges in x, so its bounds are the gap's.
 /// </summary>
-internal static class ChocolateRiverMeshes
+internal sealed class ChocolateRiverPit : IPitScenery
 {
+    public static readonly ChocolateRiverPit Instance = new();
+
     /// <summary>How far down the chocolate lies.</summary>
     public const float SurfaceDepth = 12f;
     /// <summary>How far the river runs on beside the road, each way.</summary>
@@ -26,7 +28,7 @@ internal static class ChocolateRiverMeshes
     private static readonly Color CaneRed = new(0.92f, 0.12f, 0.22f);
     private static readonly Color Rail = new(1f, 0.55f, 0.78f);
 
-    public static Mesh Build(string name, RoadFrame near, RoadFrame far, float depth)
+    public Mesh Build(string name, RoadFrame near, RoadFrame far, float depth, TrackPalette palette)
     {
         var m = new MeshBuilder();
         Bank(m, near, 1f, depth);

@@ -9,8 +9,10 @@ namespace Trackvale.Content;
 /// steel guard rails run along both lips beside the road (the carriageway itself is open: the car jumps it).
 /// It stays between the two edges in x, so its bounds are the gap's.
 /// </summary>
-internal static class ServiceTrenchMeshes
+internal sealed class ServiceTrenchPit : IPitScenery
 {
+    public static readonly ServiceTrenchPit Instance = new();
+
     /// <summary>How far down the service road lies.</summary>
     public const float FloorDepth = 30f;
     /// <summary>How far the trench runs on beside the road, each way.</summary>
@@ -25,7 +27,7 @@ internal static class ServiceTrenchMeshes
     private static readonly Color LaneLight = new(0.55f, 0.85f, 1f);
     private static readonly Color Rail = new(0.7f, 0.72f, 0.76f);
 
-    public static Mesh Build(string name, RoadFrame near, RoadFrame far, float depth)
+    public Mesh Build(string name, RoadFrame near, RoadFrame far, float depth, TrackPalette palette)
     {
         var m = new MeshBuilder();
         TrenchWall(m, near, 1f, depth);
