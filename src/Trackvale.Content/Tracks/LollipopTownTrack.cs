@@ -16,7 +16,9 @@ internal static class LollipopTownTrack
         EdgeLine = new(1f, 0.5f, 0.75f),
         Kerb = new(1f, 0.97f, 0.98f),
         KerbAlternate = new(0.95f, 0.22f, 0.45f),
-        Verge = new(0.98f, 0.9f, 0.76f),
+        Kerbs = KerbPattern.ShortStripes,
+        KerbWidth = 2.5f,
+        Verge = new(0.92f, 0.76f, 0.56f),
         Ground = new(0.55f, 0.88f, 0.64f),
         PitWall = new(0.36f, 0.2f, 0.12f),
         Buildings =

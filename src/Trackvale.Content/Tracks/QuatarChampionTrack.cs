@@ -18,6 +18,8 @@ internal static class QuatarChampionTrack
         EdgeLine = new(0.95f, 0.95f, 0.95f),
         Kerb = new(0.95f, 0.95f, 0.95f),
         KerbAlternate = new(0.62f, 0.05f, 0.2f),
+        Kerbs = KerbPattern.Chequered,
+        KerbWidth = 4f,
         Verge = new(0.16f, 0.5f, 0.26f),
         Ground = new(0.4f, 0.34f, 0.27f),
         PitWall = new(0.5f, 0.5f, 0.53f),
