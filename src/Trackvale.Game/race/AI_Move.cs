@@ -141,8 +141,16 @@ public class AI_Move : Behaviour
         _car.EulerAngles = new Vector3(e.X, e.Y, a);
     }
 
-    /// <summary>Height of the road under world x, probed straight down from (x, 100, 0); 0 where it misses.</summary>
+    /// <summary>
+    /// Height of the road under world x, as probed straight down from (x, 100, 0); 0 where it misses. Read from
+    /// the placed patches' ground profiles where they tell, so 31 cars do not cast 62 rays a frame.
+    /// </summary>
     public float GetRoadHeightAt(float _xPos) =>
+        m_RoadLayer == ControllerScriptCS.GroundLayerMask && m_PatchesRandomizerCS is { } ring && ring.TryGetGroundHeight(_xPos, out var h)
+            && h is > -100f and < 100f ? h : RayHeightAt(_xPos);
+
+    /// <summary>Height of the road under world x from a ray cast straight down from (x, 100, 0); 0 where it misses.</summary>
+    public float RayHeightAt(float _xPos) =>
         Physics.Raycast(new Vector3(_xPos, 100f, 0f), -Vector3.UnitY, out var hit, 200f, m_RoadLayer) ? hit.Point.Y : 0f;
 
     protected override void OnTriggerEnter(Collider other) => ReactToHit(other.SceneObject);
