@@ -42,7 +42,31 @@ public static class RunReport
             ["crashes"] = outcome.Crashes,
             ["energy"] = rt.Find("Player")?.GetBehaviour<InGameScriptCS>()?.CurrentEnergy ?? outcome.Energy,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
+            ["runs"] = Runs(outcome, rt.PreciseGameTime),
         };
+    }
+
+    /// <summary>Every run of the session in order; one still going on is given as it stands, with the end "none".</summary>
+    private static List<Dictionary<string, object?>> Runs(RunOutcome outcome, double now)
+    {
+        var list = new List<Dictionary<string, object?>>(outcome.Runs.Count);
+        foreach (var run in outcome.Runs)
+        {
+            outcome.Snapshot(run, now);
+            list.Add(new Dictionary<string, object?>
+            {
+                ["scene"] = run.Scene,
+                ["end"] = RunOutcome.NameOf(run.End),
+                ["cause"] = run.Cause.Length > 0 ? run.Cause : null,
+                ["score"] = run.Score,
+                ["distance"] = run.Distance,
+                ["coins"] = run.Coins,
+                ["missiles"] = run.Missiles,
+                ["start_seconds"] = Math.Round(run.StartSeconds, 3),
+                ["end_seconds"] = Math.Round(run.EndSeconds, 3),
+            });
+        }
+        return list;
     }
 
     /// <summary>Writes the report (its folder was checked at start and is not made here); false, logged, when it cannot be written.</summary>

@@ -9,7 +9,7 @@ namespace Trackvale.Content;
 /// <summary>
 /// The difficulty chooser of a race reached from the main menu's track choice: before the run three paces, EASY,
 /// NORMAL and FAST (the levels 0, 1 and 2 the car and the traffic speed up by), and a short line saying which was
-/// taken. A retry of the race, or a race opened straight from the command line, goes without it.
+/// taken. A retry of the race, or a race opened straight from the command line, goes without it (<see cref="NextRun"/>).
 /// </summary>
 public static class DifficultyChooser
 {
@@ -18,19 +18,7 @@ public static class DifficultyChooser
     /// <summary>The pace Enter takes.</summary>
     public const int DefaultLevel = 1;
 
-    [ThreadStatic] private static bool _offered;
-
-    /// <summary>The next race built asks for its pace (the track choice of the main menu says so).</summary>
-    public static void OfferOnNextRace(bool offer = true) => _offered = offer;
-
-    /// <summary>Builds the chooser into the race scene being built when one was offered, once.</summary>
-    public static LevelChooser? BuildIfOffered()
-    {
-        if (!_offered) return null;
-        _offered = false;
-        return Build();
-    }
-
+    /// <summary>Builds the chooser into the race scene being built (the race asks for it when its track was picked on the main menu).</summary>
     public static LevelChooser Build()
     {
         var canvas = Canvas.Create(CanvasName, 3);

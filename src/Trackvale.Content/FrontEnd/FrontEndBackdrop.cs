@@ -25,7 +25,7 @@ public static class FrontEndBackdrop
         SceneObject? car = null;
         if (withCar)
         {
-            car = CarModel.Build(PlayerCarModels.Paint, "MenuCar", rig.Transform);
+            car = GarageCars.Build(GarageCars.Racing, "MenuCar", rig.Transform);
             car.Transform.LocalPosition = new Vector3(1.9f, 0f, 0f);
             var target = new SceneObject("CarTapTarget", car.Transform, CarLayer);
             target.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.7f, 0f), Size = new Vector3(2.2f, 1.6f, 4.6f), IsTrigger = true });

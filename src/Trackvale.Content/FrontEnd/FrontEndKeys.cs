@@ -44,12 +44,8 @@ public sealed class FrontEndKeys : Behaviour
         mainPanel!.SetActive(true);
     }
 
-    /// <summary>A track was chosen: its loading picture shows, and its race asks for the pace first.</summary>
-    public void ShowLoading()
-    {
-        loadingPanel!.SetActive(true);
-        DifficultyChooser.OfferOnNextRace();
-    }
+    /// <summary>A track was chosen: its loading picture shows (the menu sets it as the next run's track).</summary>
+    public void ShowLoading() => loadingPanel!.SetActive(true);
 
     /// <summary>The dialog on top, or null when none is open.</summary>
     public SceneObject? OpenDialog =>
@@ -103,29 +99,28 @@ public sealed class CarLockLook : Behaviour
     }
 }
 
-/// <summary>The car chosen in the garage: its button gets a gold rim and the car on the road takes its paint.</summary>
+/// <summary>
+/// The car chosen in the garage: its button gets a gold rim, the car on the road takes its paint, and it is the car
+/// that races next. Until one is chosen, the car scanned last (its stored "color") is taken.
+/// </summary>
 public sealed class CarChoice : Behaviour
 {
-    [ThreadStatic] private static int _chosen;
-
     public SceneObject? car;
     public readonly Button?[] buttons = new Button?[4];
 
-    /// <summary>The car chosen last (0 to 3), kept while the program runs.</summary>
-    public static int Chosen => _chosen;
-
-    protected override void OnStart() => Choose(_chosen);
+    protected override void OnStart() =>
+        Choose(SceneObject.Runtime.System<NextRun>().ChosenCar ?? Garage.ByColor(Prefs.GetString(Garage.ColorKey, ""))?.Index ?? 0);
 
     public void Choose(int index)
     {
-        _chosen = index;
+        SceneObject.Runtime.System<NextRun>().ChooseCar(index);
         for (var i = 0; i < buttons.Length; i++)
         {
             if (buttons[i] is not { } b) continue;
             b.BorderWidth = i == index ? 4f : 2f;
             b.BorderColor = i == index ? FrontEndStyle.Gold : new Color(1f, 1f, 1f, 0.45f);
         }
-        if (car != null) CarModel.SetBodyColor(car, FrontEndPictures.CarPaints[index]);
+        if (car != null) CarModel.SetBodyColor(car, GarageCars.Paint(index));
     }
 }
 

@@ -1,22 +1,12 @@
 using Trackvale.Engine;
+using Trackvale.Game;
 
 namespace Trackvale.Content;
 
 /// <summary>The front end's painted pictures: the four cars, the lock badge, the busy wheel and the loading backgrounds.</summary>
 public static class FrontEndPictures
 {
-    /// <summary>The paint of the four cars, in button order.</summary>
-    public static readonly Color[] CarPaints =
-    [
-        PlayerCarModels.Paint,
-        new(0.12f, 0.38f, 0.85f),
-        new(0.98f, 0.78f, 0.12f),
-        new(0.14f, 0.62f, 0.3f),
-    ];
-
-    public static readonly string[] CarNames = ["Blaze", "Comet", "Sunny", "Viper"];
-
-    private static readonly Lazy<Texture2D[]> Cars = new(() => CarPaints.Select((c, i) => CarPicture(c, CarNames[i])).ToArray());
+    private static readonly Lazy<Texture2D[]> Cars = new(() => GarageCars.Paints.Select((c, i) => CarPicture(c, Garage.Cars[i].Name)).ToArray());
     private static readonly Lazy<Texture2D> SpinnerPicture = new(PaintSpinner);
 
     public static Texture2D Car(int index) => Cars.Value[index];

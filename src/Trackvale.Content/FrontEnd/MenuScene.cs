@@ -18,7 +18,6 @@ public static class MenuScene
 
     public static void Build()
     {
-        DifficultyChooser.OfferOnNextRace(false); // a track not yet built took the last offer
         var car = FrontEndBackdrop.Build(withCar: true)!;
         BuildMusic();
         var canvas = Canvas.Create(CanvasName);
@@ -32,7 +31,7 @@ public static class MenuScene
 
         var keys = o.AddBehaviour<FrontEndKeys>();
         var mainPanel = BuildMainPanel(root, main, keys, car);
-        var selection = BuildSelectionPanel(root, main, keys);
+        var selection = BuildSelectionPanel(root, canvas, main, keys);
         BuildTopBar(root, o, mainPanel, keys);
         BuildTouchEffects(root, main);
         BuildLoading(root, main, keys);
@@ -107,7 +106,7 @@ public static class MenuScene
             b.Interactable = false;
             var picture = WidgetFactory.Image(b.Transform, "Image", FrontEndStyle.Locked, new Vector2(160, 80), new Vector2(0, 12), AnchorPreset.Center, FrontEndPictures.Car(i));
             picture.RaycastTarget = false;
-            var label = WidgetFactory.Label(b.Transform, "Name", FrontEndPictures.CarNames[i], 20, new Vector2(170, 26), new Vector2(0, 4), AnchorPreset.Bottom);
+            var label = WidgetFactory.Label(b.Transform, "Name", Garage.Cars[i].Name, 20, new Vector2(170, 26), new Vector2(0, 4), AnchorPreset.Bottom);
             label.Pivot = new Vector2(0.5f, 0);
             var lockBadge = WidgetFactory.Label(b.Transform, "Lock", "LOCKED", 24, new Vector2(170, 40), new Vector2(0, 14));
             lockBadge.Color = new Color(1f, 0.45f, 0.35f);
@@ -123,17 +122,22 @@ public static class MenuScene
         return panel.SceneObject;
     }
 
-    private static SceneObject BuildSelectionPanel(Transform root, menu main, FrontEndKeys keys)
+    private static SceneObject BuildSelectionPanel(Transform root, Canvas canvas, menu main, FrontEndKeys keys)
     {
         var shade = FrontEndStyle.Shade(root, "SelectionPanel", 0.35f);
-        var plate = FrontEndStyle.Panel(shade.Transform, "Tracks", new Vector2(1220, 470), new Vector2(0, -30));
+        var plate = FrontEndStyle.Panel(shade.Transform, "Tracks", new Vector2(1220, 470));
         FrontEndStyle.Title(plate.Transform, "Heading", "CHOOSE A TRACK", 44, new Vector2(700, 60), new Vector2(0, -14), AnchorPreset.Top).Pivot = new Vector2(0.5f, 1);
-        Action[] choose = [main._scene1, main._scene2, main._scene3, main._scene4, main._scene5];
+        var grid = WidgetFactory.Add<Panel>(plate.Transform, "Levels", AnchorPreset.Top, Vector2.Zero, new Vector2(0, -LevelGrid.HeadingRoom));
+        grid.Pivot = new Vector2(0.5f, 1);
+        var layout = grid.SceneObject.AddBehaviour<GridLayout>();
+        layout.CellSize = LevelGrid.Cell;
+        layout.Spacing = new Vector2(LevelGrid.Gap, LevelGrid.Gap);
+        var fitter = shade.SceneObject.AddBehaviour<LevelGrid>();
+        (fitter.canvas, fitter.plate, fitter.grid, fitter.layout) = (canvas, plate, grid, layout);
+        main.m_LevelScenes = FrontEndLevels.SceneNames;
         foreach (var level in FrontEndLevels.List)
         {
-            var b = FrontEndStyle.Button(plate.Transform, "Level" + (level.Index + 1), "", FrontEndStyle.Quiet, new Vector2(226, 250),
-                new Vector2(20 + level.Index * 238, -96), AnchorPreset.TopLeft);
-            b.Pivot = new Vector2(0, 1);
+            var b = FrontEndStyle.Button(grid.Transform, "Level" + (level.Index + 1), "", FrontEndStyle.Quiet, LevelGrid.Cell, Vector2.Zero, AnchorPreset.TopLeft);
             var picture = WidgetFactory.Image(b.Transform, "Picture", Color.White, new Vector2(210, 118), new Vector2(0, -8), AnchorPreset.Top, FrontEndLevels.Picture(level.Index));
             picture.Pivot = new Vector2(0.5f, 1);
             picture.RaycastTarget = false;
@@ -142,9 +146,9 @@ public static class MenuScene
             var note = WidgetFactory.Label(b.Transform, "State", level.Built ? "RACE NOW" : "COMING SOON", 18, new Vector2(220, 30), new Vector2(0, 18), AnchorPreset.Bottom);
             note.Pivot = new Vector2(0.5f, 0);
             note.Color = level.Built ? new Color(0.5f, 1f, 0.55f) : new Color(1f, 0.75f, 0.4f);
-            var go = choose[level.Index];
+            var index = level.Index;
             b.OnClick.Add(() => keys.ShowLoading());
-            b.OnClick.Add(go);
+            b.OnClick.Add(() => main.ChooseLevel(index));
             keys.levelButtons.Add(b);
         }
         var back = FrontEndStyle.Button(plate.Transform, "Button_Back", "BACK", FrontEndStyle.Quiet, new Vector2(200, 52), new Vector2(0, 18), AnchorPreset.Bottom);

@@ -5,14 +5,12 @@ namespace Trackvale.Content;
 /// <summary>The costumes' paint jobs, drawn once in code: each goes on the car's paint material as its main texture.</summary>
 public static class CostumeTextures
 {
-    private static readonly Lazy<Texture2D> Red = new(() => Named(Texture2D.Solid(PlayerCarModels.Paint, 8), "street red"));
     private static readonly Lazy<Texture2D> Stripes = new(() => Named(StripesTexture(), "racing stripes"));
     private static readonly Lazy<Texture2D> Check = new(() =>
         Named(Texture2D.Checker(64, 8, new Color(0.95f, 0.95f, 0.95f), new Color(0.08f, 0.08f, 0.09f)), "chequered flag"));
     private static readonly Lazy<Texture2D> Dusk = new(() =>
         Named(Texture2D.Gradient(8, 64, new Color(0.98f, 0.55f, 0.12f), new Color(0.45f, 0.12f, 0.55f)), "sunset"));
 
-    public static Texture2D StreetRed => Red.Value;
     public static Texture2D RacingStripes => Stripes.Value;
     public static Texture2D Chequered => Check.Value;
     public static Texture2D Sunset => Dusk.Value;

@@ -17,10 +17,10 @@ public static class ShopPages
     public sealed record Utility(string Name, string Note, int Cost);
     public sealed record CoinPack(string Name, float Price, int Reward);
 
-    /// <summary>The first costume is the car's own paint, so it starts owned.</summary>
+    /// <summary>The first costume is the racing car's own paint, so it starts owned.</summary>
     public static readonly Costume[] Costumes =
     [
-        new("STREET RED", 100, () => CostumeTextures.StreetRed),
+        new("FACTORY PAINT", 100, () => GarageCars.PaintTexture(GarageCars.Racing)),
         new("RACING STRIPES", 250, () => CostumeTextures.RacingStripes),
         new("CHEQUERED", 400, () => CostumeTextures.Chequered),
         new("SUNSET", 600, () => CostumeTextures.Sunset),

@@ -5,31 +5,29 @@ namespace Trackvale.Content;
 
 /// <summary>
 /// The player's car under "PlayerRotation/PlayerMesh": a low-poly body on a node the clips move.
-/// Two forms: "Prisoner" with the plain clip player, "Prisoner(MecAnim)" with the state machine.
+/// Two forms: "Prisoner" with the plain clip player, "Prisoner(MecAnim)" with the state machine; either is one of
+/// the garage's cars.
 /// </summary>
 public static class PlayerCarModels
 {
     /// <summary>Name of the node the clips move, under the model's root.</summary>
     public const string BodyPath = "Body";
 
-    /// <summary>The car's colour.</summary>
-    public static readonly Color Paint = new(0.85f, 0.12f, 0.1f);
-
-    /// <summary>The car with the plain clip player and its eight clips.</summary>
-    public static SceneObject BuildPlain(Transform playerMesh)
+    /// <summary>The car with the plain clip player and its eight clips, as garage car <paramref name="car"/> (0 to 3).</summary>
+    public static SceneObject BuildPlain(Transform playerMesh, int car = 0)
     {
         var root = new SceneObject("Prisoner", playerMesh);
-        AddBody(root.Transform);
+        AddBody(root.Transform, car);
         var player = root.AddBehaviour<Animation>();
         foreach (var clip in Clips()) player.AddClip(clip);
         return root;
     }
 
     /// <summary>The car driven by the state machine: bool parameters and named transitions between the same clips.</summary>
-    public static SceneObject BuildStateMachine(Transform playerMesh)
+    public static SceneObject BuildStateMachine(Transform playerMesh, int car = 0)
     {
         var root = new SceneObject("Prisoner(MecAnim)", playerMesh);
-        AddBody(root.Transform);
+        AddBody(root.Transform, car);
         var clips = Clips().ToDictionary(c => c.Name);
         var controller = new AnimatorController();
         foreach (var p in StateMachineParameters) controller.AddBool(p);
@@ -61,10 +59,10 @@ public static class PlayerCarModels
     public static readonly string[] StateMachineParameters =
         ["RunAnim", "JumpAnim", "DuckAnim", "DeathAnim", "StrafeLeftAnim", "StrafeRightAnim"];
 
-    private static void AddBody(Transform root)
+    private static void AddBody(Transform root, int car)
     {
         var body = new SceneObject(BodyPath, root).Transform;
-        var model = CarModel.Build(Paint, "Car", body);
+        var model = GarageCars.Build(car, "Car", body);
         // the model faces +z and is street-sized; the race drives along +x on a road 32 wide
         model.Transform.LocalRotation = MathUtil.FromEuler(0f, 90f, 0f);
         model.Transform.LocalScale = new Vector3(3.7f, 3.7f, 3.7f);

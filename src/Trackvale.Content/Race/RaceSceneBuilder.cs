@@ -59,7 +59,7 @@ public static class RaceSceneBuilder
         RaceEffects.BuildBlinkingCar(HudSprite);
         RaceEffects.BuildPlayPause(SceneObject.Find(RaceHud.CanvasName + "/" + RaceHud.NitroButtonName)?.GetBehaviour<Button>());
         ScoreNotice.Build();
-        DifficultyChooser.BuildIfOffered();
+        if (Runtime.Current.System<NextRun>().TakePaceQuestion(theme.SceneName)) DifficultyChooser.Build();
         var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
         if (SceneObject.Find("MenuGroup") is { } menuGroup)
         {
@@ -92,8 +92,10 @@ public static class RaceSceneBuilder
 
         var rotation = new SceneObject("PlayerRotation", player.Transform);
         var mesh = new SceneObject("PlayerMesh", rotation.Transform);
-        if (car == PlayerCarKind.Plain) PlayerCarModels.BuildPlain(mesh.Transform);
-        else PlayerCarModels.BuildStateMachine(mesh.Transform);
+        // the garage's car races: the one chosen on the main menu or scanned, kept for every retry
+        var chosen = GarageCars.Racing;
+        if (car == PlayerCarKind.Plain) PlayerCarModels.BuildPlain(mesh.Transform, chosen);
+        else PlayerCarModels.BuildStateMachine(mesh.Transform, chosen);
 
         var tapTarget = new SceneObject("PlayerCarCollider", rotation.Transform, RaceLayers.PlayerCar);
         var box = (BoxCollider)tapTarget.AddComponent(new BoxCollider { Center = new Vector3(0f, 2.5f, 0f), Size = new Vector3(16f, 5f, 8f) });

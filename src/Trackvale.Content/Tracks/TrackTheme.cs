@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trackvale.Engine;
+using Trackvale.Game;
 
 namespace Trackvale.Content;
 
@@ -102,8 +103,11 @@ public sealed class TrackTheme
     /// <summary>The picture shown while the track loads, painted the first time it is asked for, or none.</summary>
     public Texture2D? LoadingPicture => _loadingPicture.Value;
 
+    /// <summary>Whether the track has a road to race on; one without (still being laid) leads to the stand-in scene.</summary>
+    public bool HasRoad => _patches?.Length > 0 || (_patches == null && Designs.Count > 0);
+
     /// <summary>The text shown while the track loads.</summary>
-    public string LoadingText => $"Loading {Name}...";
+    public string LoadingText => menu.LoadingText(Name);
 
     private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside)).ToArray();
 

@@ -7,9 +7,17 @@ public static class TrackThemes
     private static readonly Lazy<TrackTheme[]> Tracks = new(() =>
     [
         EuroCityTrack.Create(),
+        BeachRaceTrack.Create(),
+        DesertRunTrack.Create(),
+        LollipopTownTrack.Create(),
+        QuatarChampionTrack.Create(),
     ]);
 
-    /// <summary>Every track, in menu order; the build list registers a race scene for each.</summary>
+    /// <summary>
+    /// Every track, in menu order: the build list registers a race scene for each (the stand-in while it has no
+    /// road yet), and the main menu's level buttons, their postcards, loading pictures and the scenes they load
+    /// come from here.
+    /// </summary>
     public static IReadOnlyList<TrackTheme> All => Tracks.Value;
 
     /// <summary>"Euro City": a European city by day, with boulevards, hills and one pit to jump.</summary>

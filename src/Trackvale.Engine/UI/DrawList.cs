@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trackvale.Engine.UI;
 
 public enum UiDrawKind
@@ -54,10 +56,29 @@ public sealed class UiDrawList
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f || fontPixels < 1f) return;
         var lines = TextLayout.Layout(text, fontPixels, topLeftRect, align, wrap, lineSpacing);
-        foreach (var line in lines)
+        AddLines(lines, Vector2.Zero, fontPixels, color, effect, effectColor, effectPixels);
+    }
+
+    /// <summary>
+    /// Text laid out through a cache that keeps its lines until the text, size or box change (a label's own),
+    /// so drawing it again allocates nothing.
+    /// </summary>
+    public void Text(TextLayoutCache cache, string text, float fontPixels, Rect topLeftRect, TextAlign align, bool wrap, Color color,
+        TextEffect effect = TextEffect.None, Color effectColor = default, float effectPixels = 1f, float lineSpacing = 1f)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f || fontPixels < 1f) return;
+        var lines = cache.Lines(text, fontPixels, new Vector2(topLeftRect.Width, topLeftRect.Height), align, wrap, lineSpacing, TextLayout.Measurer);
+        AddLines(lines, new Vector2(topLeftRect.X, topLeftRect.Y), fontPixels, color, effect, effectColor, effectPixels);
+    }
+
+    private void AddLines(IReadOnlyList<TextLine> lines, Vector2 origin, float fontPixels, Color color,
+        TextEffect effect, Color effectColor, float effectPixels)
+    {
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Text.Length == 0) continue;
-            var p = line.Position;
+            var p = line.Position + origin;
             if (effect != TextEffect.None && effectColor.A > 0f)
             {
                 var d = MathF.Max(1f, MathF.Round(effectPixels));

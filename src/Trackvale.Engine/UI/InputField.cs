@@ -180,6 +180,9 @@ public class InputField : Widget
         return MathF.Max(0f, caretX - innerWidth + 2f);
     }
 
+    private readonly TextLayoutCache _placeholderLayout = new();
+    private readonly TextLayoutCache _textLayout = new();
+
     protected internal override void Draw(UiDrawList list, in WidgetDrawContext ctx)
     {
         var r = ctx.Pixels;
@@ -192,7 +195,7 @@ public class InputField : Widget
         var m = TextLayout.Measurer;
         list.PushClip(inner);
         if (_text.Length == 0 && !IsFocused)
-            list.Text(Placeholder, font, inner, TextAlign.Left, false, PlaceholderColor * ctx.Tint);
+            list.Text(_placeholderLayout, Placeholder, font, inner, TextAlign.Left, false, PlaceholderColor * ctx.Tint);
         else
         {
             var scroll = ScrollPixels(inner.Width, font);
@@ -204,7 +207,7 @@ public class InputField : Widget
                 var x1 = m.MeasureWidth(_text.AsSpan(0, SelectionEnd), font);
                 list.Fill(new Rect(inner.X + x0 - scroll, top, x1 - x0, lh), SelectionColor * ctx.Tint);
             }
-            list.Text(_text, font, new Rect(inner.X - scroll, inner.Y, inner.Width + scroll, inner.Height), TextAlign.Left, false, TextColor * ctx.Tint);
+            list.Text(_textLayout, _text, font, new Rect(inner.X - scroll, inner.Y, inner.Width + scroll, inner.Height), TextAlign.Left, false, TextColor * ctx.Tint);
             if (IsFocused && ((int)(SceneObject.Runtime.UnscaledTime * 2f) & 1) == 0)
             {
                 var cx = inner.X + m.MeasureWidth(_text.AsSpan(0, _caret), font) - scroll;

@@ -74,8 +74,13 @@ public class Label : Widget
         }
     }
 
+    private readonly TextLayoutCache _layout = new();
+
+    /// <summary>This label's laid-out lines, kept until its text, font size or box change.</summary>
+    public TextLayoutCache Layout => _layout;
+
     protected internal override void Draw(UiDrawList list, in WidgetDrawContext ctx) =>
-        list.Text(Text, FontSize * ctx.PixelScale, ctx.Pixels, Alignment, Wrap, Color * ctx.Tint, Effect,
+        list.Text(_layout, Text, FontSize * ctx.PixelScale, ctx.Pixels, Alignment, Wrap, Color * ctx.Tint, Effect,
             EffectColor * ctx.Tint, EffectDistance * ctx.PixelScale, LineSpacing);
 }
 

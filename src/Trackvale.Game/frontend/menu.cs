@@ -5,8 +5,9 @@ using Trackvale.Engine.UI;
 namespace Trackvale.Game;
 
 /// <summary>
-/// The main menu: the car buttons (usable once their car is unlocked), play, the five levels with their
-/// loading picture and text, the car scan, exit, and the touch effects of two fingers on the car.
+/// The main menu: the car buttons (usable once their car is unlocked), play, the levels (one per track, in the
+/// order of <see cref="m_LevelScenes"/>) with their loading picture and text, the car scan, exit, and the touch
+/// effects of two fingers on the car.
 /// </summary>
 public class menu : Behaviour
 {
@@ -23,6 +24,8 @@ public class menu : Behaviour
     public Texture2D?[] m_LoadSceneBackground = [];
     public Image? img, img1;
     public Label? m_LoadingMessage;
+    /// <summary>The race scene of each level, in button order (the track list's names).</summary>
+    public string[] m_LevelScenes = [];
 
     /// <summary>The car-touch count of the previous frame step; class-wide and never reset.</summary>
     [ThreadStatic] public static int lastCount;
@@ -88,13 +91,19 @@ public class menu : Behaviour
     public void _scene4() => ChooseLevel(3);
     public void _scene5() => ChooseLevel(4);
 
-    private void ChooseLevel(int i)
+    /// <summary>Level i: its loading picture, background and text, then its race scene (any number of levels; the five operations above are the first five).</summary>
+    public void ChooseLevel(int i)
     {
         img!.Sprite = m_LoadSceneSprite[i];
         img1!.Sprite = m_LoadSceneBackground[i];
-        m_LoadingMessage!.Text = Levels.LoadingText(i);
-        Scenes.Load(Levels.SceneNames[i]);
+        m_LoadingMessage!.Text = LoadingText(m_LevelScenes[i]);
+        // the race of a track picked here asks for its pace first; its retries do not
+        SceneObject.Runtime.System<NextRun>().ChooseTrack(m_LevelScenes[i]);
+        Scenes.Load(m_LevelScenes[i]);
     }
+
+    /// <summary>What the menu shows while a level loads.</summary>
+    public static string LoadingText(string scene) => $"Loading {scene}...";
 
     /// <summary>Opens the car scanner; a version without one says so in the message popup instead.</summary>
     public void _scan()

@@ -19,11 +19,8 @@ public class GameData : Behaviour
     public const string postApi2 = "&Score=";
     public const string checkstatusApi1 = "Device_id=";
 
-    // one per game thread, like the scene's instances: runtimes stepped side by side have their own
-    [ThreadStatic] private static string? _baseUrl;
-
     /// <summary>The service's root, as set; empty when none is set or the setting is not a usable address.</summary>
-    public static string BaseUrl => _baseUrl ?? "";
+    public static string BaseUrl => Runtime.Current.System<ServiceAddress>().BaseUrl;
 
     public static string Reg_Api => BaseUrl + "tester/zentra/registrationAPI.php?";
     public static string postApi => BaseUrl + "tester/zentra/postscoreAPI.php?";
@@ -33,11 +30,12 @@ public class GameData : Behaviour
     /// <summary>Takes the root address from the setting (an unusable one is logged once and left out).</summary>
     public static void Configure(string? setting)
     {
-        _baseUrl = "";
+        var address = Runtime.Current.System<ServiceAddress>();
+        address.BaseUrl = "";
         if (string.IsNullOrEmpty(setting)) return;
         if (Uri.TryCreate(setting, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && setting.EndsWith('/')
             && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment) && string.IsNullOrEmpty(uri.UserInfo))
-            _baseUrl = uri.AbsoluteUri;
+            address.BaseUrl = uri.AbsoluteUri;
         else Log.Warning($"the web service address '{setting}' is not an http or https address ending in '/' without a query; none is used");
     }
 

@@ -285,9 +285,9 @@ public class MenuScriptCS : Behaviour
         (SceneObject.FindFirst<postscore>() ?? throw new MissingComponentException("the scene has no score poster"))._call();
     }
 
-    /// <summary>The death hand-over has written this run's score and the game-over menu is due.</summary>
+    /// <summary>This run's score has been written (the death hand-over or the finish) and the game-over menu is due.</summary>
     private bool ScoreStored() =>
-        hInGameScriptCS.iDeathStatus == InGameScriptCS.DeathStatus.GameOverDue && hControllerScriptCS.m_DeathMenuIsSet;
+        hInGameScriptCS.iDeathStatus == InGameScriptCS.DeathStatus.GameOverDue && hInGameScriptCS.RunScoreStored;
 
     private void ShowSettings()
     {

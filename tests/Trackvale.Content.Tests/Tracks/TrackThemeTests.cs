@@ -38,7 +38,7 @@ public class TrackThemeTests
         Assert.Equal(["splash", "menu"], scenes.Names.Take(2));
         Assert.Equal(["showroom", "ui-gallery"], scenes.Names.TakeLast(2));
         foreach (var track in TrackThemes.All) Assert.Contains(track.SceneName, scenes.Names);
-        foreach (var level in Levels.SceneNames) Assert.Contains(level, scenes.Names);
+        Assert.Equal(TrackThemes.All.Select(t => t.SceneName), FrontEndLevels.SceneNames);
         Assert.Contains("Scene_1", scenes.Names);
         Assert.Contains("Scene_2", scenes.Names);
         Assert.Same(TrackThemes.EuroCity, TrackThemes.Named("Euro City"));

@@ -142,9 +142,9 @@ public class MainMenuTests
     {
         using var host = Menu();
         host.Press("MenuCanvas/MainPanel/Garage/Car3");
-        Assert.Equal(2, CarChoice.Chosen);
+        Assert.Equal(2, host.Runtime.System<NextRun>().Car);
         Assert.Equal(FrontEndStyle.Gold, Widget<Button>("MenuCanvas/MainPanel/Garage/Car3").BorderColor);
         var body = SceneObject.Find("Backdrop/Rig/MenuCar")!.Transform.Find("Body")!.SceneObject.GetRequired<MeshRenderer>();
-        Assert.Equal(FrontEndPictures.CarPaints[2], body.Material.Color);
+        Assert.Equal(GarageCars.Paint(2), body.Material.Color);
     }
 }

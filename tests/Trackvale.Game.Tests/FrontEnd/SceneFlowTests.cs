@@ -20,30 +20,43 @@ public class SceneFlowTests
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
-    public static TheoryData<int, string, bool> LevelTable => new()
+    /// <summary>Every track of the list, by its place in the menu and its name.</summary>
+    public static TheoryData<int, string> LevelTable
     {
-        { 0, "Euro City", true },
-        { 1, "Beach Race", false },
-        { 2, "Desert Run", false },
-        { 3, "Lollipop Town", false },
-        { 4, "Quatar Champion", false },
-    };
+        get
+        {
+            var table = new TheoryData<int, string>();
+            for (var i = 0; i < TrackThemes.All.Count; i++) table.Add(i, TrackThemes.All[i].Name);
+            return table;
+        }
+    }
 
     [Theory, MemberData(nameof(LevelTable))]
-    public void A_level_sets_its_loading_picture_and_text_before_its_scene_loads(int index, string scene, bool built)
+    public void A_level_sets_its_loading_picture_and_text_before_its_scene_loads(int index, string scene)
     {
         using var host = Menu();
         var main = host.MainMenu();
-        Action[] levels = [main._scene1, main._scene2, main._scene3, main._scene4, main._scene5];
-        levels[index]();
+        Action[] firstFive = [main._scene1, main._scene2, main._scene3, main._scene4, main._scene5];
+        if (index < firstFive.Length) firstFive[index]();
+        else main.ChooseLevel(index);
         Assert.Same(main.m_LoadSceneSprite[index], main.img!.Sprite);
         Assert.Same(main.m_LoadSceneBackground[index], main.img1!.Sprite);
         Assert.Equal($"Loading {scene}...", main.m_LoadingMessage!.Text);
         Assert.Equal("menu", Scenes.ActiveName); // the load is carried out at the end of the frame
         host.StepFrame();
         Assert.Equal(scene, Scenes.ActiveName);
-        if (built) Assert.NotNull(SceneObject.Find("Player"));
+        if (TrackThemes.Named(scene).HasRoad) Assert.NotNull(SceneObject.Find("Player"));
         else Assert.Equal(PlaceholderRaceScene.NoticeText(scene), Widget<Label>("PlaceholderCanvas/Notice").Text);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
+    [Theory, MemberData(nameof(LevelTable))]
+    public void The_level_button_of_a_track_loads_its_scene_by_name(int index, string scene)
+    {
+        using var host = Menu();
+        host.Press("MenuCanvas/MainPanel/Buttons/Button_Play");
+        host.Press(host.Keys().levelButtons[index]);
+        Assert.Equal(scene, Scenes.ActiveName);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 

@@ -18,7 +18,7 @@ public class WholeGameTests
         Assert.True(host.StepUntil(() => Scenes.ActiveName == "menu", maxSeconds: 3.5f));
         host.StepFrame();
         host.Press("MenuCanvas/MainPanel/Buttons/Button_Play");
-        host.Press("MenuCanvas/SelectionPanel/Tracks/Level1");
+        host.Press("MenuCanvas/SelectionPanel/Tracks/Levels/Level1");
         Assert.Equal("Euro City", Scenes.ActiveName);
 
         host.StepFrames(2);

@@ -153,7 +153,7 @@ public class ShopTests
         var street = Item(host, ShopMenus.Costumes, 0).SceneObject.GetRequired<ShopCostumeScriptCS>();
         var stripes = Item(host, ShopMenus.Costumes, 1).SceneObject.GetRequired<ShopCostumeScriptCS>();
         // the car's own paint is the first costume: owned from the start
-        Assert.Same(CostumeTextures.StreetRed, paint.MainTexture);
+        Assert.Same(GarageCars.PaintTexture(0), paint.MainTexture);
         Assert.True(street.costumeOwned && street.tEquipButton.SceneObject.ActiveSelf && !street.tBuyButton.SceneObject.ActiveSelf);
         Assert.False(stripes.costumeOwned || stripes.tEquipButton.SceneObject.ActiveSelf);
 
@@ -172,7 +172,7 @@ public class ShopTests
         // the press that bought the stripes left the shop mid-drag: the list opens unscrolled all the same
         Assert.Equal(0f, host.Shop().currentTab!.LocalPosition.Y);
         host.TapOn(street.tEquipButton);
-        Assert.Same(CostumeTextures.StreetRed, paint.MainTexture);
+        Assert.Same(GarageCars.PaintTexture(0), paint.MainTexture);
         Assert.Equal(50, Coins(host));
         Assert.Equal((int)MenuScriptCS.MenuIDs.MainMenu, host.Menu().CurrentMenu);
     }

@@ -160,6 +160,8 @@ public class RegistrationTests
     [InlineData("/relative/", "")]
     public void The_endpoints_come_from_the_service_setting_and_every_query_value_is_encoded(string setting, string root)
     {
+        using var host = new HeadlessHost(_ => { });
+        host.Runtime.MakeCurrent();
         GameData.Configure(setting);
         Assert.Equal(root, GameData.BaseUrl);
         Assert.Equal(root + "tester/zentra/registrationAPI.php?Device_id=fd4564ggdf&Name=Zo%C3%AB%20%26%20Co%3DA%2FB%3F%23", GameData.RegistrationUrl(GameData.DId, "Zoë & Co=A/B?#"));
@@ -167,5 +169,6 @@ public class RegistrationTests
         Assert.Equal(root + "tester/zentra/Check_statusAPI.php?Device_id=fd4564ggdf", GameData.StatusUrl(GameData.DId));
         Assert.Equal(root + "tester/zentra/Leader_boardAPI.php", GameData.LeaderboardUrl());
         GameData.Configure(null);
+        Assert.Equal("", GameData.BaseUrl);
     }
 }
