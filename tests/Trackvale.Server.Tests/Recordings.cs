@@ -59,16 +59,17 @@ internal static class Recordings
             host.StepFrame();
             if (!autopilot) host.Input.PressKey(Key.Enter);
             var outcome = rt.System<RunOutcome>();
-            var ended = host.StepUntil(() => outcome.End != RunEnd.None, limitSeconds);
-            // a run the autopilot keeps alive is cut at the limit: its recording then ends before its run does
-            host.StepFrames(2);
+            // until the game-over menu has posted the run's score, as the game posts it to the service
+            var ended = host.StepUntil(() => postscore.instance is { iPostCount: > 0 }, limitSeconds);
             recorder.Finish(new Dictionary<string, string>
             {
                 ["score"] = outcome.Score.ToString(CultureInfo.InvariantCulture),
                 ["end"] = outcome.EndName,
             });
             Assert.True(ended, "the run did not end");
-            return new RecordedRun(stream.ToArray(), outcome.Score, rt.Scenes.ActiveName, outcome.EndName, Device);
+            var run = outcome.Runs[^1];
+            Assert.Equal(rt.Preferences.GetInt("score"), run.Score);
+            return new RecordedRun(stream.ToArray(), run.Score, run.Scene, RunOutcome.NameOf(run.End), Device);
         }
         finally
         {

@@ -113,16 +113,16 @@ public sealed class ReplayCheck
                 if ((player.FramesPlayed & 1023) == 0 && watch.Elapsed > _longest)
                     return new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay took too long to check", file.FrameCount, watch.Elapsed.TotalMilliseconds);
             }
-            var run = rt.System<RunOutcome>();
             var ms = watch.Elapsed.TotalMilliseconds;
-            var track = rt.Scenes.ActiveName;
-            if (run.End == RunEnd.None)
-                return new ReplayVerdict(ReplayOutcome.NotShown, null, track, "the recording ends before its run does", file.FrameCount, ms);
+            // the run the score is for: the last one that ended; its score is what the game stored and posted
+            var run = rt.System<RunOutcome>().Runs.LastOrDefault(r => r.Closed && r.End != RunEnd.None);
+            if (run == null || rt.Preferences.GetInt("score", 0) != run.Score)
+                return new ReplayVerdict(ReplayOutcome.NotShown, null, run?.Scene ?? "", "the recording ends before its run's score is stored", file.FrameCount, ms);
             if (run.Score != claimed)
-                return new ReplayVerdict(ReplayOutcome.NotShown, run.Score, track, $"the replay's run ends with {run.Score}, not {claimed}", file.FrameCount, ms);
+                return new ReplayVerdict(ReplayOutcome.NotShown, run.Score, run.Scene, $"the replay's run ends with {run.Score}, not {claimed}", file.FrameCount, ms);
             return header.Setting("autopilot") == "on"
-                ? new ReplayVerdict(ReplayOutcome.ReachedByAutopilot, run.Score, track, "the run was driven by the autopilot", file.FrameCount, ms)
-                : new ReplayVerdict(ReplayOutcome.Reached, run.Score, track, "", file.FrameCount, ms);
+                ? new ReplayVerdict(ReplayOutcome.ReachedByAutopilot, run.Score, run.Scene, "the run was driven by the autopilot", file.FrameCount, ms)
+                : new ReplayVerdict(ReplayOutcome.Reached, run.Score, run.Scene, "", file.FrameCount, ms);
         }
         finally
         {
