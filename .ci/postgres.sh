@@ -2,7 +2,7 @@
 # missing, made in a temporary folder of its own, listening on the loopback address only, stopped and removed at the end.
 # Sourced by .ci/run: postgres_start exports TRACKVALE_TEST_POSTGRES (and asks for the tests to run); postgres_stop ends it.
 
-postgres_bin() { ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1; }
+postgres_bin() { ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1 || true; }
 
 postgres_start() {
   if [ -z "$(postgres_bin)" ]; then

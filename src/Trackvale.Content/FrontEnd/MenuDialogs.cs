@@ -106,6 +106,7 @@ public static class MenuDialogs
         grid.SceneObject.AddBehaviour<MyGrid_Controller>().ScrollPnl = view;
         var scroll = view.SceneObject.AddBehaviour<LeaderboardScroll>();
         scroll.content = grid;
+        scroll.visibleRows = VisibleRows;
         board.Grid_Pnl = grid.Transform;
         board.Player_Info = Row;
 

@@ -43,7 +43,7 @@ public static class MenuScene
     private static void BuildMusic()
     {
         var music = new SceneObject("Music").AddBehaviour<AudioSource>();
-        music.Clip = SoundBank.Music(MusicTheme.Menu);
+        music.Clip = SoundBank.Music(Tunes.Menu);
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnAwake = true;

@@ -8,6 +8,29 @@ namespace Trackvale.Content;
 /// </summary>
 internal static class BeachRaceTrack
 {
+    private static readonly TuneSection Verse = new("verse", 8)
+    {
+        Chords = [0, 3, 4, 0], LeadRhythm = "x..x..x...x.x...", Kick = "x.....x...x.....", Snare = Tunes.Backbeat, Extra = Tunes.SixteenthHats,
+    };
+
+    private static readonly TuneSection Chorus = new("chorus", 8)
+    {
+        Chords = [3, 4, 0, 5], LeadRhythm = "x.xx..x.x.x..x..", Kick = "x.....x...x.....", Snare = Tunes.Backbeat, Hat = Tunes.OffbeatHats,
+        Extra = Tunes.SixteenthHats, Pad = true, Phrase = 1,
+    };
+
+    /// <summary>A swung steel-drum calypso over a bouncy bass; over a minute before it repeats.</summary>
+    public static readonly Tune Tune = new("Beach Race", 112, 65, TuneScale.Major, LeadVoice.SteelDrum, BassLine.Bouncy)
+    {
+        Swing = 0.14f,
+        Seed = 303,
+        Sections =
+        [
+            new("intro", 4) { Chords = [0, 3, 4, 0], Extra = Tunes.SixteenthHats, Kick = "x.....x...x.....", Level = 0.85f },
+            Verse, Chorus, Verse with { Chords = [0, 5, 3, 4] }, Chorus with { Bars = 4 },
+        ],
+    };
+
     public static TrackTheme Create() => new()
     {
         Name = "Beach Race",
@@ -19,5 +42,6 @@ internal static class BeachRaceTrack
             Kerb = Color.White,
         },
         PaintLoadingPicture = LoadingPictures.Postcard,
+        Music = Tune,
     };
 }

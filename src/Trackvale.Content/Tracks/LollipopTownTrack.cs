@@ -8,6 +8,28 @@ namespace Trackvale.Content;
 /// </summary>
 internal static class LollipopTownTrack
 {
+    private static readonly TuneSection Verse = new("verse", 8)
+    {
+        Chords = [0, 3, 4, 0], LeadRhythm = "x.x.x...x.x.xx..", Kick = "x.......x.x.....", Snare = Tunes.Backbeat, Hat = Tunes.EighthHats,
+    };
+
+    private static readonly TuneSection Chorus = new("chorus", 8)
+    {
+        Chords = [3, 4, 0, 5], LeadRhythm = "x.xxx.x.x.xxx.x.", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat, Hat = Tunes.EighthHats,
+        Pad = true, Phrase = 1,
+    };
+
+    /// <summary>A bouncy major-key tune of bells; a little over a minute before it repeats.</summary>
+    public static readonly Tune Tune = new("Lollipop Town", 140, 72, TuneScale.Major, LeadVoice.Bell, BassLine.Bouncy)
+    {
+        Seed = 505,
+        Sections =
+        [
+            new("intro", 4) { Chords = [0, 3, 4, 0], Hat = Tunes.EighthHats, Pad = true, Level = 0.85f },
+            Verse, Chorus, Verse with { Chords = [0, 5, 3, 4] }, Chorus with { Transpose = 2 },
+        ],
+    };
+
     public static TrackTheme Create() => new()
     {
         Name = "Lollipop Town",
@@ -19,5 +41,6 @@ internal static class LollipopTownTrack
             Kerb = new Color(1f, 0.6f, 0.85f), Asphalt = new Color(0.38f, 0.3f, 0.42f),
         },
         PaintLoadingPicture = LoadingPictures.Postcard,
+        Music = Tune,
     };
 }

@@ -8,6 +8,28 @@ namespace Trackvale.Content;
 /// </summary>
 internal static class QuatarChampionTrack
 {
+    private static readonly TuneSection Verse = new("verse", 8)
+    {
+        Chords = [0, 5, 3, 4], LeadRhythm = "x...x.x.x..xx.x.", Kick = "x.....x.x.x.....", Snare = Tunes.Backbeat, Hat = Tunes.EighthHats, Pad = true,
+    };
+
+    private static readonly TuneSection Chorus = new("chorus", 8)
+    {
+        Chords = [3, 4, 0, 0], LeadRhythm = "x.x.x.x.x..xx.x.", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat, Hat = Tunes.SixteenthHats,
+        Pad = true, Phrase = 1,
+    };
+
+    /// <summary>A fast harmonic-minor brass fanfare over a driving bass; a little over a minute before it repeats.</summary>
+    public static readonly Tune Tune = new("Quatar Champion", 150, 62, TuneScale.HarmonicMinor, LeadVoice.Brass, BassLine.Driving)
+    {
+        Seed = 606,
+        Sections =
+        [
+            new("intro", 4) { Chords = [0, 5, 3, 4], Kick = Tunes.FourOnTheFloor, Hat = Tunes.EighthHats, Pad = true, Level = 0.85f },
+            Verse, Chorus, new("break", 4) { Chords = [3, 4], Pad = true, Fills = false, Level = 0.8f }, Verse, Chorus with { Transpose = 1 },
+        ],
+    };
+
     public static TrackTheme Create() => new()
     {
         Name = "Quatar Champion",
@@ -19,5 +41,6 @@ internal static class QuatarChampionTrack
             Kerb = new Color(0.9f, 0.1f, 0.2f),
         },
         PaintLoadingPicture = LoadingPictures.Postcard,
+        Music = Tune,
     };
 }

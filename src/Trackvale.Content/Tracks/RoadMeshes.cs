@@ -31,7 +31,7 @@ internal static class RoadMeshes
     private const float LineHalfWidth = 0.35f;
     private const float MarkingLift = 0.04f;
 
-    public static RoadMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette)
+    public static RoadMeshSet Build(string name, Vector3[] storedPath, RoadPatchDesign design, TrackPalette palette, IPitScenery? pit = null)
     {
         var frames = new RoadFrame[Segments + 1];
         for (var i = 0; i <= Segments; i++)
@@ -64,8 +64,8 @@ internal static class RoadMeshes
             }
         }
 
-        // a pit is a canal across the road
-        Mesh? pitWalls = design.Pit is var (first, end) ? CanalMeshes.Build(name, frames[first], frames[end], PitDepth) : null;
+        // a pit shows the track's own gap across the road (a canal unless the track says otherwise)
+        Mesh? pitWalls = design.Pit is var (first, end) ? (pit ?? CanalPit.Instance).Build(name, frames[first], frames[end], PitDepth, palette) : null;
         return new RoadMeshSet(ground.Build(name + " ground"), markings.Build(name + " markings"), pitWalls);
     }
 

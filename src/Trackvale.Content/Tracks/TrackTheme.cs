@@ -63,14 +63,23 @@ public sealed class TrackTheme
     /// <summary>Direction the sunlight travels (world).</summary>
     public Vector3 SunDirection { get; init; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
 
-    /// <summary>The music loop the race plays, or none (a silent race).</summary>
-    public MusicTheme? Music { get; init; }
+    /// <summary>The tune the race loops (at least a minute of sections before it repeats), or none (a silent race).</summary>
+    public Tune? Music { get; init; }
 
     /// <summary>The road patches as designed, in ring order; each becomes a template dressed by <see cref="Roadside"/>.</summary>
     public IReadOnlyList<RoadPatchDesign> Designs { get; init; } = [];
 
     /// <summary>What stands beside the road, on the patches and on the start stretch; none leaves the road bare.</summary>
     public IRoadside? Roadside { get; init; }
+
+    /// <summary>What a pit looks like on this track (its gap's walls and what lies below); none shows Euro City's canal.</summary>
+    public IPitScenery? PitScenery { get; init; }
+
+    /// <summary>
+    /// The layers of the postcard (<see cref="LoadingPictures.Postcard"/>) over its sky, ground and road, in painting
+    /// order: far outlines above the horizon, then anything beside the road.
+    /// </summary>
+    public IReadOnlyList<PostcardLayer> Postcard { get; init; } = [LoadingPictures.Hills, LoadingPictures.Skyline];
 
     /// <summary>
     /// What the elements generator places on the road: the traffic in the track's own models and paint, the
@@ -109,7 +118,7 @@ public sealed class TrackTheme
     /// <summary>The text shown while the track loads.</summary>
     public string LoadingText => menu.LoadingText(Name);
 
-    private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside)).ToArray();
+    private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside, PitScenery)).ToArray();
 
     public override string ToString() => $"track {Name}";
 }

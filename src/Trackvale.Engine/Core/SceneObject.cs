@@ -27,6 +27,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
+    /// <summary>The pool this object is a copy of (set on the copy's root): destroying it hands it back.</summary>
+    internal TemplatePool? Pool;
     internal int SerialId { get; }
 
     /// <summary>Creates an active root object in the current runtime's scene.</summary>
