@@ -46,6 +46,7 @@ public static class RunReport
             ["energy"] = rt.Find("Player")?.GetBehaviour<InGameScriptCS>()?.CurrentEnergy ?? outcome.Energy,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
             ["runs"] = Runs(outcome, rt.PreciseGameTime),
+            ["log_file_error"] = Log.FileProblem, // null while the log file is written
         };
     }
 
