@@ -90,21 +90,39 @@ public static class Program
 
         using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
+
+        var lastWritten = false;
+        void LastWrites()
+        {
+            if (lastWritten) return;
+            lastWritten = true;
+            // what is under way reaches the score service before the program ends; what cannot waits in the outbox
+            if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
+            // the run's last writes come before its report, so one that fails is counted in the report's errors
+            tape.Finish(rt);
+            rt.Preferences.Flush();
+        }
+        // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
+        int End(int code)
+        {
+            LastWrites();
+            if (code != 2 && o.Report != null && !RunReport.Write(o.Report, host) && code == 0) code = 1;
+            return signals.ExitStatus(code);
+        }
+        // the window's display going away ends the run on the spot, its work kept as a signal's is
+        if (!o.Headless) DisplayLoss.Watch(code =>
+        {
+            Log.Error(DisplayLoss.Line);
+            code = End(code);
+            Log.OpenFile(null);
+            return code;
+        });
         try
         {
             int code;
             try { code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape); }
-            finally
-            {
-                // what is under way reaches the score service before the program ends; what cannot waits in the outbox
-                if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
-                // the run's last writes come before its report, so one that fails is counted in the report's errors
-                tape.Finish(rt);
-                rt.Preferences.Flush();
-            }
-            // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
-            if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
-            return signals.ExitStatus(code);
+            finally { LastWrites(); }
+            return End(code);
         }
         finally
         {
