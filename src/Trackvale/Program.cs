@@ -11,7 +11,7 @@ public static class Program
         try { o = Options.Parse(args); }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"trackvale: {ex.Message}");
+            Say(ex.Message);
             return 2;
         }
         if (o.ShowVersion) { Console.WriteLine("trackvale " + Options.Version); return 0; }
@@ -31,7 +31,7 @@ public static class Program
 
         if (RunFiles.Check(o) is string problem)
         {
-            Console.Error.WriteLine("trackvale: " + problem);
+            Say(problem);
             return 2;
         }
 
@@ -39,7 +39,7 @@ public static class Program
         try { tape = RunTape.Open(o); }
         catch (ReplayFileException ex)
         {
-            Console.Error.WriteLine($"trackvale: {ex.Message}");
+            Say(ex.Message);
             return 2;
         }
 
@@ -56,7 +56,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"trackvale: cannot use the data folder: {ex.Message}");
+            Say($"cannot use the data folder: {ex.Message}");
             return 2;
         }
         using var ownFolder = folder; // held to the end of the run; a killed run lets go of it with its process
@@ -75,14 +75,14 @@ public static class Program
             first = rt.Scenes.Resolve(o.Scene);
             if (first < 0)
             {
-                Console.Error.WriteLine($"trackvale: no scene named '{o.Scene}' (scenes: {string.Join(", ", rt.Scenes.Names)})");
+                Say($"no scene named '{Options.Shown(o.Scene)}' (scenes: {string.Join(", ", rt.Scenes.Names)})");
                 return 2;
             }
         }
 
         if (tape.CreateRecording(o) is string cannotRecord)
         {
-            Console.Error.WriteLine($"trackvale: {cannotRecord}");
+            Say(cannotRecord);
             return 2;
         }
 
@@ -129,6 +129,9 @@ public static class Program
             Log.OpenFile(null);
         }
     }
+
+    /// <summary>Why the program cannot run, as its one line on standard error.</summary>
+    private static void Say(string problem) => Console.Error.WriteLine("trackvale: " + Options.OneLine(problem));
 
     /// <summary>
     /// The data folder's preferences: saved by the one program that holds the folder, which first clears what killed runs
