@@ -60,6 +60,7 @@ public static class Program
             return 2;
         }
         using var ownFolder = folder; // held to the end of the run; a killed run lets go of it with its process
+        if (tape.Note is { } note) Log.Warning(note);
         var preferences = tape.Preferences ?? OwnPreferences(dataDir, folder);
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
