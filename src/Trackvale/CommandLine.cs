@@ -41,11 +41,11 @@ public sealed class Options
         ("--autopilot", "a driver plays through the same inputs a person uses (menu buttons, tilt, strokes)"),
         ("--seed N", "seed every random draw, so the same seed and inputs give the same run (default: the race seeds from the time of day)"),
         ("--record FILE", "record the run's seed, settings and every frame's input to FILE, to be played back with --replay"),
-        ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings and preferences"),
+        ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings, preferences and window size"),
         ("--report FILE", "write a JSON summary of the run to FILE at exit (its folder must exist)"),
         ("--screenshot FILE", "save the last frame of a window run to FILE as PNG (its folder must exist)"),
-        ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
-        ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
+        ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale); one program at a time saves there"),
+        ("--size WxH", "the window's size (default 1280x720, at least 160x120; one larger than the screen is fitted to it)"),
         ("--fullscreen", "start in fullscreen"),
         ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (no scene shows the camera yet)"),
         ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
@@ -70,7 +70,9 @@ public sealed class Options
     }
 
     public const string ExitStatuses =
-        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window, 128+N ended by signal N (SIGINT 130, SIGTERM 143, SIGHUP 129)";
+        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window, " +
+        "3 the window's display went away during the run, 128+N ended by signal N (SIGINT 130, SIGTERM 143, SIGHUP 129), " +
+        "134 the program itself failed (a bug)";
 
     /// <summary>The program's version, as built (with the commit it was built from, when known).</summary>
     public static string Version =>
