@@ -130,7 +130,8 @@ public sealed class PreferenceStore
             var kind = RegularFile.KindOf(path);
             if (kind != FileKind.Regular)
             {
-                Log.Warning($"{path} is {RegularFile.Describe(kind)} where a save leaves its temporary file; it is left alone (saves use names of their own)");
+                // in nobody's way (saves use names of their own), so said in the log file only
+                Log.Info($"{path} is {RegularFile.Describe(kind)} where a save leaves its temporary file; it is left alone (saves use names of their own)");
                 continue;
             }
             try { File.Delete(path); Log.Info($"removed {Path.GetFileName(path)}, left by a save that did not finish"); }

@@ -79,7 +79,7 @@ public sealed class PreferenceSavingTests() : FolderTest("saving")
         using var log = Log.Capture();
         PreferenceStore.RemoveLeftovers(Folder);
         Assert.Equal(!removed, Path.Exists(path));
-        if (folder) Assert.True(log.Contains($"{path} is a folder where a save leaves its temporary file", LogLevel.Warning));
+        if (folder) Assert.True(log.Contains($"{path} is a folder where a save leaves its temporary file", LogLevel.Info));
 
         var s = new PreferenceStore(PrefsPath); // whatever stays in the way, saving works
         s.SetInt("score", 1);
