@@ -35,9 +35,8 @@ public class CameraPictureTests : IDisposable
         var path = WritePng(8, 6, (x, y) => y < 3 ? Engine.Color.Red : Engine.Color.Blue);
         var feed = new DesktopCameraFeed(null);
         Assert.True(feed.LoadPicture(path));
-        LiveCamera.SourceFactory = () => feed.Picture;
-
         using var host = new HeadlessHost(s => s.Register("cam", () => new SceneObject("user").AddBehaviour<CameraUser>()));
+        LiveCamera.SourceFactory = () => feed.Picture;
         host.LoadScene("cam");
         host.StepFrames(2);
         var user = SceneObject.FindFirst<CameraUser>()!;
