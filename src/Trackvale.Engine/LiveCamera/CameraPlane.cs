@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Trackvale.Engine;
 
 /// <summary>
-/// The flat picture of the live camera in front of an orthographic camera: as wide as the screen, and as tall as
-/// the screen until <see cref="correctPlaneScale"/> gives it the factor that brings back the camera picture's own
-/// shape (the screen's width-to-height over the picture's), so the picture fills the screen undistorted, its
-/// top and bottom cut on a screen wider than the camera. It follows later changes of the window's shape.
+/// The flat picture of the live camera in front of an orthographic camera: filling the screen until
+/// <see cref="correctPlaneScale"/> gives it the factor that brings back the camera picture's own shape (the
+/// screen's width-to-height over the picture's); then as large as fits the screen undistorted, the whole camera
+/// view in sight (a code at its edge too), with dark bars beside or above it. It follows the window's shape.
 /// </summary>
 public class CameraPlane : Behaviour
 {
@@ -42,9 +42,10 @@ public class CameraPlane : Behaviour
 
     private void Fit()
     {
-        var width = 2f * halfHeight * ScreenAspect;
+        float screenW = 2f * halfHeight * ScreenAspect, screenH = 2f * halfHeight;
+        if (!(_pictureAspect > 0f)) { Transform.LocalScale = new Vector3(screenW, screenH, 1f); return; }
         // once corrected, the picture keeps its own shape whatever the window does
-        var height = _pictureAspect > 0f ? width / _pictureAspect : 2f * halfHeight * scaleFactor;
-        Transform.LocalScale = new Vector3(width, height, 1f);
+        var width = MathF.Min(screenW, screenH * _pictureAspect);
+        Transform.LocalScale = new Vector3(width, width / _pictureAspect, 1f);
     }
 }
