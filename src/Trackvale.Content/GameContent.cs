@@ -24,6 +24,7 @@ public static class GameContent
         foreach (var level in FrontEndLevels.List)
             scenes.Register(level.Theme.SceneName, level.Built ? RaceSceneBuilder.For(level.Theme, menus: menus) : PlaceholderRaceScene.For(level));
         scenes.Register(QrScanScene.Name, QrScanScene.Build);
+        scenes.Register(ExpansionScene.Name, ExpansionScene.Build);
         CharacterScenes.RegisterAll(scenes);
         scenes.Register("showroom", ShowroomScene.Build);
         scenes.Register("ui-gallery", UiGalleryScene.Build);

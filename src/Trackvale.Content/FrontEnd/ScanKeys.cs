@@ -42,7 +42,7 @@ public sealed class ScanKeys : Behaviour
     {
         if (scan == null) return;
         // a result that is not a car waits for SCAN AGAIN; a car's result leaves by itself
-        var waiting = scan.e_qrController is { bDecoded: true } && !scan.bLeaving;
+        var waiting = scan.bResultShown && !scan.bLeaving;
         if (resetButton != null && resetButton.SceneObject.ActiveSelf != waiting) resetButton.SceneObject.SetActive(waiting);
         if (noPictureNote != null) noPictureNote.Text = NoteText();
     }

@@ -23,6 +23,8 @@ public class QRDecodeTest : Behaviour
     public Label? not_text;
     public SceneObject? m_RegisterNamePopup;
 
+    /// <summary>A result is up (scanning waits for a reset, unless a car was matched).</summary>
+    public bool bResultShown;
     /// <summary>A car was matched: the scene leaves for the menu 2.0 s later.</summary>
     public bool bLeaving;
     /// <summary>The car matched, when one was.</summary>
@@ -41,6 +43,7 @@ public class QRDecodeTest : Behaviour
     {
         if (bLeaving) return; // a match always ends in leaving the scene
         StopRoutine(_noticeWait);
+        bResultShown = true;
         UiText!.Text = dataText;
         if (Garage.ByCode(dataText) is { } car)
         {
@@ -66,6 +69,7 @@ public class QRDecodeTest : Behaviour
     {
         if (bLeaving) return;
         StopRoutine(_noticeWait);
+        bResultShown = false;
         if (not_popup != null) not_popup.SetActive(false);
         if (not_text != null) not_text.Text = "";
         e_qrController?.Reset();
