@@ -20,7 +20,7 @@ public static class ContentPreparation
             : TrackThemes.All.FirstOrDefault(t => string.Equals(t.SceneName, firstScene, StringComparison.OrdinalIgnoreCase));
         if (first != null) Prepare(first, withSounds: true);
         else Sounds();
-        Quietly(() => SoundBank.Music(MusicTheme.Menu));
+        Quietly(() => SoundBank.Music(Tunes.Menu));
         foreach (var theme in TrackThemes.All)
             if (theme != first) Prepare(theme);
         Log.Info($"content prepared in the background in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
@@ -29,7 +29,7 @@ public static class ContentPreparation
     /// <summary>A track's music and its patch templates (and the sound effects), side by side.</summary>
     public static void Prepare(TrackTheme theme, bool withSounds = false) =>
         Parallel.Invoke(
-            () => Quietly(() => { if (theme.Music is MusicTheme m) SoundBank.Music(m); }),
+            () => Quietly(() => { if (theme.Music is { } m) SoundBank.Music(m); }),
             () => Quietly(() => { foreach (var p in theme.Patches) PatchTemplates.Prepare(p); }),
             () => { if (withSounds) Sounds(); });
 

@@ -17,15 +17,18 @@ public static class RunReport
             ["frames"] = f.Frames,
             ["game_seconds"] = Math.Round(rt.PreciseGameTime, 3),
             ["wall_seconds"] = Math.Round(f.WallSeconds, 3),
-            ["sim_ms_median"] = Math.Round(f.SimMsMedian, 4),
-            ["sim_ms_p99"] = Math.Round(f.SimMsP99, 4),
-            ["render_ms_median"] = f.RenderMsMedian is double r ? Math.Round(r, 4) : null,
-            ["frame_ms_median"] = Math.Round(f.FrameMsMedian, 4),
-            ["frame_ms_p95"] = Math.Round(f.FrameMsP95, 4),
-            ["frame_ms_p99"] = Math.Round(f.FrameMsP99, 4),
-            ["present_ms_median"] = f.PresentMsMedian is double pm ? Math.Round(pm, 4) : null,
-            ["fps"] = Math.Round(f.Fps, 2),
-            ["alloc_bytes_per_frame"] = Math.Round(f.AllocBytesPerFrame, 1),
+            ["sim_ms_median"] = Round(f.SimMsMedian, 4),
+            ["sim_ms_p99"] = Round(f.SimMsP99, 4),
+            ["render_ms_median"] = Round(f.RenderMsMedian, 4),
+            ["frame_ms_median"] = Round(f.FrameMsMedian, 4),
+            ["frame_ms_p95"] = Round(f.FrameMsP95, 4),
+            ["frame_ms_p99"] = Round(f.FrameMsP99, 4),
+            ["present_ms_median"] = Round(f.PresentMsMedian, 4),
+            ["fps"] = Round(f.Fps, 2),
+            // frames of play only: each scene build (a retry's reload too) is in scene_builds with its own time and bytes
+            ["alloc_bytes_per_frame"] = Round(f.AllocBytesPerFrame, 1),
+            ["play_frames"] = f.PlayFrames,
+            ["scene_builds"] = SceneBuilds(f),
             ["gc_gen0"] = f.Gc0,
             ["gc_gen1"] = f.Gc1,
             ["gc_gen2"] = f.Gc2,
@@ -42,7 +45,52 @@ public static class RunReport
             ["crashes"] = outcome.Crashes,
             ["energy"] = rt.Find("Player")?.GetBehaviour<InGameScriptCS>()?.CurrentEnergy ?? outcome.Energy,
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
+            ["runs"] = Runs(outcome, rt.PreciseGameTime),
+            ["log_file_error"] = Log.FileProblem, // null while the log file is written
         };
+    }
+
+    /// <summary>Every run of the session in order; one still going on is given as it stands, with the end "none".</summary>
+    private static List<Dictionary<string, object?>> Runs(RunOutcome outcome, double now)
+    {
+        var list = new List<Dictionary<string, object?>>(outcome.Runs.Count);
+        foreach (var run in outcome.Runs)
+        {
+            outcome.Snapshot(run, now);
+            list.Add(new Dictionary<string, object?>
+            {
+                ["scene"] = run.Scene,
+                ["end"] = RunOutcome.NameOf(run.End),
+                ["cause"] = run.Cause.Length > 0 ? run.Cause : null,
+                ["score"] = run.Score,
+                ["distance"] = run.Distance,
+                ["coins"] = run.Coins,
+                ["missiles"] = run.Missiles,
+                ["start_seconds"] = Math.Round(run.StartSeconds, 3),
+                ["end_seconds"] = Math.Round(run.EndSeconds, 3),
+            });
+        }
+        return list;
+    }
+
+    /// <summary>A figure rounded, or null when nothing was measured.</summary>
+    private static double? Round(double? value, int digits) => value is double v ? Math.Round(v, digits) : null;
+
+    private static List<Dictionary<string, object?>> SceneBuilds(FrameFigures f)
+    {
+        var list = new List<Dictionary<string, object?>>();
+        foreach (var b in f.Builds ?? [])
+            list.Add(new Dictionary<string, object?>
+            {
+                ["scene"] = b.Scene,
+                ["frame"] = b.Frame,
+                ["game_seconds"] = Math.Round(b.GameSeconds, 3),
+                ["build_ms"] = Math.Round(b.BuildMs, 3),
+                ["build_bytes"] = b.BuildBytes,
+                ["first_frame_ms"] = Round(b.FirstFrameMs, 3),
+                ["first_frame_bytes"] = b.FirstFrameBytes,
+            });
+        return list;
     }
 
     /// <summary>Writes the report (its folder was checked at start and is not made here); false, logged, when it cannot be written.</summary>

@@ -5,8 +5,8 @@ using Trackvale.Engine;
 namespace Trackvale.Content;
 
 /// <summary>
-/// Music loops kept on disk once written, so a later start reads them instead of writing them again (a tenth of a
-/// second each). A file belongs to one build of the game's content: its name carries the content's version and a
+/// Music loops kept on disk once written, so a later start reads them instead of writing them again (a second or so
+/// each). A file belongs to one build of the game's content: its name carries the content's version and a
 /// file of another version is removed when a new one is kept. A file that is cut short, damaged or not ours is
 /// passed over and the loop written again. Without a folder (tests, headless hosts) nothing is kept.
 /// </summary>
@@ -21,18 +21,26 @@ public static class MusicCache
     /// <summary>The content's build: the module id of this assembly, new with every build.</summary>
     public static string ContentVersion { get; } = typeof(MusicCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
 
-    public static AudioClip LoadOrMake(MusicTheme theme, Func<AudioClip> make) => LoadOrMake(theme, make, Folder, ContentVersion);
+    public static AudioClip LoadOrMake(string tune, Func<AudioClip> make) => LoadOrMake(tune, make, Folder, ContentVersion);
 
     /// <summary>The loop from <paramref name="folder"/> when a good file of <paramref name="version"/> is there, else made and kept.</summary>
-    public static AudioClip LoadOrMake(MusicTheme theme, Func<AudioClip> make, string? folder, string version)
+    public static AudioClip LoadOrMake(string tune, Func<AudioClip> make, string? folder, string version)
     {
         if (folder == null) return make();
-        var path = Path.Combine(folder, $"music-{theme}-{version}.f32");
-        var name = "music " + theme;
+        var key = FileKey(tune);
+        var path = Path.Combine(folder, $"music-{key}-{version}.f32");
+        var name = "music " + tune;
         if (TryRead(path, name) is { } kept) return kept;
         var clip = make();
-        Keep(folder, path, theme, clip);
+        Keep(folder, path, key, clip);
         return clip;
+    }
+
+    /// <summary>A tune's name as it goes into a file name: its letters and digits ("Euro City" is "EuroCity").</summary>
+    public static string FileKey(string tune)
+    {
+        var key = new string(tune.Where(char.IsAsciiLetterOrDigit).ToArray());
+        return key.Length > 0 ? key : "tune";
     }
 
     private static AudioClip? TryRead(string path, string name)
@@ -63,7 +71,7 @@ public static class MusicCache
         }
     }
 
-    private static void Keep(string folder, string path, MusicTheme theme, AudioClip clip)
+    private static void Keep(string folder, string path, string key, AudioClip clip)
     {
         if (!BitConverter.IsLittleEndian) return;
         var temp = path + "." + Environment.ProcessId + ".tmp";
@@ -80,8 +88,8 @@ public static class MusicCache
             BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(HeaderBytes + body.Length), Checksum(body));
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
-            // this theme's files of other builds are of no more use
-            foreach (var old in Directory.EnumerateFiles(folder, $"music-{theme}-*.f32"))
+            // this tune's files of other builds are of no more use
+            foreach (var old in Directory.EnumerateFiles(folder, $"music-{key}-*.f32"))
                 if (!string.Equals(old, path, StringComparison.Ordinal)) File.Delete(old);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

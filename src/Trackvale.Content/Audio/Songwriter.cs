@@ -4,60 +4,52 @@ using static Trackvale.Content.Dsp;
 namespace Trackvale.Content;
 
 /// <summary>
-/// Writes and plays the music loops: each theme has its tempo, scale, chords, lead instrument, bass line and beat;
-/// the chords turn every four bars and the tune is composed from a seed in four-bar phrases (A A' B A), the same every run.
-/// Note tails wrap round to the start, so every loop is seamless.
+/// Writes a <see cref="Tune"/> out as samples: section by section, each with its chords (one a bar), its melody
+/// (composed from the tune's seed and the section's phrase number in four-bar phrases, A A' B A), bass line,
+/// drums and pad, the same every run. Note tails wrap round to the start, so every loop is seamless.
 /// </summary>
 internal static class Songwriter
 {
-    private enum Lead { ElectricPiano, SuperSaw, SteelDrum, Pluck, Bell, Brass }
-    private enum Bass { Round, Offbeat, Bouncy, Drone, Driving }
-
     private static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[] Minor = [0, 2, 3, 5, 7, 8, 10];
     private static readonly int[] HarmonicMinor = [0, 2, 3, 5, 7, 8, 11];
     private static readonly int[] PhrygianDominant = [0, 1, 4, 5, 7, 8, 10];
+    private static readonly int[] Dorian = [0, 2, 3, 5, 7, 9, 10];
+    private static readonly int[] Mixolydian = [0, 2, 4, 5, 7, 9, 10];
 
-    private sealed record Theme(
-        int Bpm, int Bars, int Root, int[] Scale, int[] Chords, Lead Lead, Bass Bass,
-        string LeadRhythm, string Kick, string Snare, string Hat, string Extra, bool Pad, float Swing, uint Seed);
-
-    private static Theme For(MusicTheme theme) => theme switch
+    private static int[] Steps(TuneScale scale) => scale switch
     {
-        MusicTheme.Menu => new(100, 8, 60, Major, [0, 5, 3, 4], Lead.ElectricPiano, Bass.Round,
-            "x..x..x.x...x.x.", "x.......x.......", "....x.......x...", "..x...x...x...x.", "", true, 0f, 101),
-        MusicTheme.EuroCity => new(128, 16, 57, Minor, [0, 5, 2, 6], Lead.SuperSaw, Bass.Offbeat,
-            "x.xx.x.xx.x.x.x.", "x...x...x...x...", "....x.......x...", "..x...x...x...x.", "x.x.x.x.x.x.x.x.", true, 0f, 202),
-        MusicTheme.BeachRace => new(112, 12, 65, Major, [0, 3, 4, 0], Lead.SteelDrum, Bass.Bouncy,
-            "x..x..x...x.x...", "x.....x...x.....", "....x.......x...", "", "xxxxxxxxxxxxxxxx", false, 0.14f, 303),
-        MusicTheme.DesertRun => new(96, 8, 52, PhrygianDominant, [0, 1, 6, 0], Lead.Pluck, Bass.Drone,
-            "x.xx..x.x.xxx...", "x.....x...x.....", "...x....x..x.x..", "", "..x...x...x...x.", false, 0.06f, 404),
-        MusicTheme.LollipopTown => new(140, 16, 72, Major, [0, 3, 4, 0], Lead.Bell, Bass.Bouncy,
-            "x.x.x...x.x.xx..", "x.......x.x.....", "....x.......x...", "x.x.x.x.x.x.x.x.", "", false, 0f, 505),
-        MusicTheme.QuatarChampion => new(150, 16, 62, HarmonicMinor, [0, 5, 3, 4], Lead.Brass, Bass.Driving,
-            "x...x.x.x..xx.x.", "x.....x.x.x.....", "....x.......x...", "x.x.x.x.x.x.x.x.", "", true, 0f, 606),
-        _ => throw new ArgumentOutOfRangeException(nameof(theme)),
+        TuneScale.Major => Major,
+        TuneScale.Minor => Minor,
+        TuneScale.HarmonicMinor => HarmonicMinor,
+        TuneScale.PhrygianDominant => PhrygianDominant,
+        TuneScale.Dorian => Dorian,
+        _ => Mixolydian,
     };
 
-    public static AudioClip Make(MusicTheme theme)
+    public static AudioClip Make(Tune tune)
     {
-        var th = For(theme);
-        var song = new Song(th);
+        if (tune.Sections.Count == 0 || tune.Bars <= 0 || tune.Bpm <= 0)
+            throw new ArgumentException($"{tune} has no bars to play");
+        var song = new Song(tune);
         song.Write();
-        return new AudioClip("music " + theme, song.Finish(), 1, Rate);
+        return new AudioClip("music " + tune.Name, song.Finish(), 1, Rate);
     }
 
-    private sealed class Song(Theme th)
+    private sealed class Song(Tune th)
     {
         private readonly float[] _lead = new float[LoopFrames(th)];
         private readonly float[] _bass = new float[LoopFrames(th)];
         private readonly float[] _drums = new float[LoopFrames(th)];
         private readonly float[] _pad = new float[LoopFrames(th)];
+        private readonly int[] _scale = Steps(th.Scale);
         private readonly float _step = 60f / th.Bpm / 4f; // a sixteenth note in seconds
         private Noise _rng = new(th.Seed);
         private Noise _hiss = new(th.Seed * 7 + 1);
+        /// <summary>The section being written: its transposition and patterns.</summary>
+        private TuneSection _section = th.Sections[0];
 
-        private static int LoopFrames(Theme t) => Frames(t.Bars * 4 * 60f / t.Bpm);
+        private static int LoopFrames(Tune t) => Frames(t.Seconds);
 
         private int StepFrame(int bar, int step)
         {
@@ -66,23 +58,30 @@ internal static class Songwriter
             return Frames(t);
         }
 
-        /// <summary>The MIDI note of a scale degree (any integer, octaves wrap) above the root.</summary>
+        /// <summary>The MIDI note of a scale degree (any integer, octaves wrap) above the root, in the section's key.</summary>
         private int Degree(int d)
         {
-            var n = th.Scale.Length;
+            var n = _scale.Length;
             var oct = (int)Math.Floor(d / (double)n);
-            return th.Root + 12 * oct + th.Scale[d - oct * n];
+            return th.Root + _section.Transpose + 12 * oct + _scale[d - oct * n];
         }
 
         public void Write()
         {
-            WriteMelody();
-            for (var bar = 0; bar < th.Bars; bar++)
+            var first = 0;
+            foreach (var section in th.Sections)
             {
-                var chord = th.Chords[bar % th.Chords.Length];
-                WriteBass(bar, chord);
-                WriteDrums(bar);
-                if (th.Pad) WritePad(bar, chord);
+                _section = section;
+                if (section.LeadRhythm.Length == 16) WriteMelody(first);
+                for (var k = 0; k < section.Bars; k++)
+                {
+                    var bar = first + k;
+                    var chord = section.Chords[k % section.Chords.Length];
+                    if (section.Bass) WriteBass(bar, chord);
+                    WriteDrums(bar, k);
+                    if (section.Pad) WritePad(bar, chord);
+                }
+                first += section.Bars;
             }
         }
 
@@ -93,12 +92,13 @@ internal static class Songwriter
             var lp = new OnePole();
             var (lead, bass, drums, pad) = th.Lead switch
             {
-                Lead.SuperSaw => (0.30f, 0.42f, 0.55f, 0.14f),
-                Lead.Brass => (0.32f, 0.40f, 0.55f, 0.12f),
-                Lead.Pluck => (0.45f, 0.40f, 0.50f, 0.12f),
+                LeadVoice.SuperSaw => (0.30f, 0.42f, 0.55f, 0.14f),
+                LeadVoice.Brass => (0.32f, 0.40f, 0.55f, 0.12f),
+                LeadVoice.Pluck => (0.45f, 0.40f, 0.50f, 0.12f),
                 _ => (0.40f, 0.40f, 0.45f, 0.12f),
             };
-            for (var i = 0; i < n; i++) mix[i] = lead * _lead[i] + bass * _bass[i] + drums * _drums[i] + pad * _pad[i];
+            var gain = SectionGain(n);
+            for (var i = 0; i < n; i++) mix[i] = (lead * _lead[i] + bass * _bass[i] + drums * _drums[i] + pad * _pad[i]) * gain[i];
             // warm the top a little; run the filter over the loop twice so its start state matches the end
             for (var pass = 0; pass < 2; pass++)
                 for (var i = 0; i < n; i++)
@@ -111,51 +111,73 @@ internal static class Songwriter
             return mix;
         }
 
+        /// <summary>Each section's level, eased over a twentieth of a second at the joins (the last into the first too).</summary>
+        private float[] SectionGain(int n)
+        {
+            var gain = new float[n];
+            var bar = 0;
+            foreach (var section in th.Sections)
+            {
+                var from = StepFrame(bar, 0);
+                bar += section.Bars;
+                var to = bar >= th.Bars ? n : StepFrame(bar, 0);
+                for (var i = from; i < to; i++) gain[i] = section.Level;
+            }
+            // a moving average over a twentieth of a second, wrapping round the loop (from running sums)
+            var ramp = Math.Min(Frames(0.05f), n / 2);
+            var sums = new double[n + 2 * ramp + 1];
+            for (var i = 0; i < n + 2 * ramp; i++) sums[i + 1] = sums[i] + gain[((i - ramp) % n + n) % n];
+            var eased = new float[n];
+            for (var i = 0; i < n; i++) eased[i] = (float)((sums[i + 2 * ramp + 1] - sums[i]) / (2 * ramp + 1));
+            return eased;
+        }
+
         // ---- tune ----
 
-        private void WriteMelody()
+        /// <summary>The melody of the current section, which starts on bar <paramref name="first"/>.</summary>
+        private void WriteMelody(int first)
         {
-            // four-bar phrases: A, A with a new ending, B, A (eight-bar themes play A A')
+            var bars = _section.Bars;
+            // four-bar phrases: A, A with a new ending, B, A; the section's phrase number picks the tune
+            _rng = new Noise(th.Seed * 7919u + (uint)_section.Phrase * 104729u + 1u);
             var a = Phrase(4, 0);
             var b = Phrase(4, 0);
             var aEnd = Phrase(1, 3, endOnRoot: true);
-            var plan = new List<List<(int step, int degree, int length)>>();
-            for (var p = 0; p * 4 < th.Bars; p++)
+            for (var p = 0; p * 4 < bars; p++)
             {
-                var kind = (p % 4) switch { 0 => a, 1 => a, 2 => b, _ => a };
-                var phrase = new List<(int, int, int)>(kind);
-                if (p % 4 == 1 || p * 4 + 4 >= th.Bars)
+                var kind = (p % 4) switch { 2 => b, _ => a };
+                var phrase = new List<(int step, int degree, int length)>(kind);
+                if (p % 4 == 1 || p * 4 + 4 >= bars)
                 {
-                    phrase.RemoveAll(n => n.Item1 >= 48);
+                    phrase.RemoveAll(n => n.step >= 48);
                     foreach (var (s, d, l) in aEnd) phrase.Add((s + 48, d, l));
                 }
-                plan.Add(phrase);
-            }
-            for (var p = 0; p < plan.Count; p++)
-                foreach (var (s, d, l) in plan[p])
+                foreach (var (s, d, l) in phrase)
                 {
                     var bar = p * 4 + s / 16;
-                    if (bar >= th.Bars) continue;
-                    var start = StepFrame(bar, s % 16);
-                    var note = Degree(d) + (th.Lead is Lead.Bell ? 0 : 12);
+                    if (bar >= bars) continue;
+                    var start = StepFrame(first + bar, s % 16);
+                    var note = Degree(d) + (th.Lead is LeadVoice.Bell ? 0 : 12);
                     PlayLead(Midi(note), start, l * _step, 0.8f + 0.2f * _rng.Unit());
                 }
+            }
         }
 
-        /// <summary>A phrase of <paramref name="bars"/> bars starting on bar <paramref name="firstBar"/> of the chord list.</summary>
+        /// <summary>A phrase of <paramref name="bars"/> bars starting on bar <paramref name="firstBar"/> of the section's chord list.</summary>
         private List<(int step, int degree, int length)> Phrase(int bars, int firstBar, bool endOnRoot = false)
         {
+            var chords = _section.Chords;
             var notes = new List<(int, int, int)>();
             var onsets = new List<int>();
             for (var bar = 0; bar < bars; bar++)
                 for (var s = 0; s < 16; s++)
-                    if (th.LeadRhythm[s] == 'x' && !(s > 0 && _rng.Unit() < 0.12f)) onsets.Add(bar * 16 + s);
+                    if (_section.LeadRhythm[s] == 'x' && !(s > 0 && _rng.Unit() < 0.12f)) onsets.Add(bar * 16 + s);
             var degree = 4 + (int)(_rng.Unit() * 3f);
             for (var k = 0; k < onsets.Count; k++)
             {
                 var s = onsets[k];
                 var next = k + 1 < onsets.Count ? onsets[k + 1] : bars * 16;
-                var chord = th.Chords[(firstBar + s / 16) % th.Chords.Length];
+                var chord = chords[(firstBar + s / 16) % chords.Length];
                 var strong = s % 8 == 0;
                 if (strong || _rng.Unit() < 0.3f)
                 {
@@ -193,21 +215,21 @@ internal static class Songwriter
             while (fifth < root) fifth += 12;
             switch (th.Bass)
             {
-                case Bass.Round:
+                case BassLine.Round:
                     foreach (var s in new[] { 0, 4, 6, 8, 12 }) PlayBass(Midi(s == 6 ? fifth : root), StepFrame(bar, s), _step * 2f, s == 0 ? 1f : 0.8f, false);
                     break;
-                case Bass.Offbeat:
+                case BassLine.Offbeat:
                     for (var s = 0; s < 16; s += 2) PlayBass(Midi(s % 4 == 2 ? root + 12 : root), StepFrame(bar, s), _step * 1.6f, s % 4 == 2 ? 1f : 0.55f, true);
                     break;
-                case Bass.Bouncy:
+                case BassLine.Bouncy:
                     foreach (var (s, n) in new[] { (0, root), (3, root + 12), (6, fifth), (8, root), (11, root + 12), (14, fifth) })
                         PlayBass(Midi(n), StepFrame(bar, s), _step * 1.8f, 0.9f, false);
                     break;
-                case Bass.Drone:
+                case BassLine.Drone:
                     PlayDrone(Midi(Degree(0) - 12), StepFrame(bar, 0), 16 * _step);
                     foreach (var s in new[] { 0, 6, 10 }) PlayPluck(_bass, Midi(root), StepFrame(bar, s), 0.9f, 0.996f);
                     break;
-                case Bass.Driving:
+                case BassLine.Driving:
                     for (var s = 0; s < 16; s += 2) PlayBass(Midi(s == 14 ? fifth : root), StepFrame(bar, s), _step * 1.7f, s % 4 == 0 ? 1f : 0.75f, true);
                     break;
             }
@@ -219,32 +241,34 @@ internal static class Songwriter
             for (var k = 0; k < 3; k++)
             {
                 var n = Degree(chord + 2 * k);
-                while (n > th.Root + 7) n -= 12;
+                while (n > th.Root + _section.Transpose + 7) n -= 12;
                 PlayPad(Midi(n), start, 16 * _step);
             }
         }
 
-        private void WriteDrums(int bar)
+        /// <summary>The drums of bar <paramref name="bar"/>, the <paramref name="inSection"/>-th of its section.</summary>
+        private void WriteDrums(int bar, int inSection)
         {
+            var sec = _section;
             for (var s = 0; s < 16; s++)
             {
                 var at = StepFrame(bar, s);
-                if (Hit(th.Kick, s)) Kick(at);
-                if (Hit(th.Snare, s)) Snare(at);
-                if (Hit(th.Hat, s)) Hat(at, s % 4 == 2 ? 0.55f : 0.35f, 0.03f);
-                if (Hit(th.Extra, s))
+                if (Hit(sec.Kick, s)) Kick(at);
+                if (Hit(sec.Snare, s)) Snare(at);
+                if (Hit(sec.Hat, s)) Hat(at, s % 4 == 2 ? 0.55f : 0.35f, 0.03f);
+                if (Hit(sec.Extra, s))
                 {
                     switch (th.Lead)
                     {
-                        case Lead.Pluck: Tom(at, s % 8 == 2 ? 330f : 240f); break;
-                        case Lead.SteelDrum: Hat(at, s % 2 == 0 ? 0.3f : 0.18f, 0.05f); break;
+                        case LeadVoice.Pluck: Tom(at, s % 8 == 2 ? 330f : 240f); break;
+                        case LeadVoice.SteelDrum: Hat(at, s % 2 == 0 ? 0.3f : 0.18f, 0.05f); break;
                         default: Hat(at, 0.18f, 0.015f); break;
                     }
                 }
             }
-            if (th.Lead == Lead.Brass && bar % 4 == 0) Cymbal(StepFrame(bar, 0));
+            if (th.Lead == LeadVoice.Brass && inSection % 4 == 0 && sec.Kick.Length == 16) Cymbal(StepFrame(bar, 0));
             // a fill into each fourth bar
-            if (bar % 4 == 3) for (var s = 12; s < 16; s++) Snare(StepFrame(bar, s), 0.35f + 0.12f * (s - 12));
+            if (sec.Fills && inSection % 4 == 3) for (var s = 12; s < 16; s++) Snare(StepFrame(bar, s), 0.35f + 0.12f * (s - 12));
         }
 
         private static bool Hit(string pattern, int step) => pattern.Length == 16 && pattern[step] == 'x';
@@ -257,8 +281,8 @@ internal static class Songwriter
         {
             switch (th.Lead)
             {
-                case Lead.Pluck: PlayPluck(_lead, f, at, vel, 0.9985f); return;
-                case Lead.ElectricPiano:
+                case LeadVoice.Pluck: PlayPluck(_lead, f, at, vel, 0.9985f); return;
+                case LeadVoice.ElectricPiano:
                 {
                     var n = Frames(length + 0.8f);
                     for (var i = 0; i < n; i++)
@@ -272,7 +296,7 @@ internal static class Songwriter
                     }
                     return;
                 }
-                case Lead.SuperSaw:
+                case LeadVoice.SuperSaw:
                 {
                     var n = Frames(length + 0.25f);
                     var svf = new Svf();
@@ -288,7 +312,7 @@ internal static class Songwriter
                     }
                     return;
                 }
-                case Lead.SteelDrum:
+                case LeadVoice.SteelDrum:
                 {
                     var n = Frames(0.9f);
                     for (var i = 0; i < n; i++)
@@ -301,7 +325,7 @@ internal static class Songwriter
                     }
                     return;
                 }
-                case Lead.Bell:
+                case LeadVoice.Bell:
                 {
                     var n = Frames(1.2f);
                     for (var i = 0; i < n; i++)
@@ -314,7 +338,7 @@ internal static class Songwriter
                     }
                     return;
                 }
-                case Lead.Brass:
+                case LeadVoice.Brass:
                 {
                     var n = Frames(length + 0.2f);
                     var svf = new Svf();

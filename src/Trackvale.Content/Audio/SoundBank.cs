@@ -27,12 +27,9 @@ public enum GameSound
     TyreSqueal,
 }
 
-/// <summary>The music loops: the menus' and one per track, each named after its track.</summary>
-public enum MusicTheme { Menu, EuroCity, BeachRace, DesertRun, LollipopTown, QuatarChampion }
-
 /// <summary>
 /// Every sound and music loop of the game, synthesised in code the first time it is asked for and kept.
-/// <c>SoundBank.Get("coin")</c>, <c>SoundBank.Get(GameSound.Coin)</c>, <c>SoundBank.Music("Beach Race")</c>.
+/// <c>SoundBank.Get("coin")</c>, <c>SoundBank.Get(GameSound.Coin)</c>, <c>SoundBank.Music("Beach Race")</c> (a track's tune by the track's name).
 /// </summary>
 public static class SoundBank
 {
@@ -41,7 +38,7 @@ public static class SoundBank
 
     // one lazy maker per clip: a worker writing a song never holds up a sound asked for on the main thread
     private static readonly ConcurrentDictionary<GameSound, Lazy<AudioClip>> Sounds = new();
-    private static readonly ConcurrentDictionary<MusicTheme, Lazy<AudioClip>> Songs = new();
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Songs = new();
 
     private static readonly (string name, GameSound sound)[] SoundNames =
     [
@@ -54,8 +51,11 @@ public static class SoundBank
     /// <summary>The names <see cref="Get(string)"/> knows.</summary>
     public static IEnumerable<string> Names => SoundNames.Select(n => n.name);
 
-    /// <summary>The names <see cref="Music(string)"/> knows: the music themes' own ("Menu", "EuroCity", ...).</summary>
-    public static IEnumerable<string> MusicNames => Enum.GetNames<MusicTheme>();
+    /// <summary>Every tune of the game: the menus' and each track's.</summary>
+    public static IEnumerable<Tune> AllTunes => TrackThemes.All.Select(t => t.Music).OfType<Tune>().Prepend(Tunes.Menu);
+
+    /// <summary>The names <see cref="Music(string)"/> knows: the tunes' own ("Menu", "Euro City", ...).</summary>
+    public static IEnumerable<string> MusicNames => AllTunes.Select(t => t.Name);
 
     public static AudioClip Get(GameSound sound) =>
         Sounds.GetOrAdd(sound, static s => new Lazy<AudioClip>(() => SoundEffects.Make(s))).Value;
@@ -72,24 +72,22 @@ public static class SoundBank
         return false;
     }
 
-    /// <summary>A music loop; writing one takes a tenth of a second or so the first time (see <see cref="PreloadInBackground"/>).</summary>
-    public static AudioClip Music(MusicTheme theme) =>
-        Songs.GetOrAdd(theme, static t => new Lazy<AudioClip>(() => MusicCache.LoadOrMake(t, () => Songwriter.Make(t)))).Value;
+    /// <summary>A tune written out as a loop, once per tune name (see <see cref="PreloadInBackground"/>); it takes a second or so the first time.</summary>
+    public static AudioClip Music(Tune tune) =>
+        Songs.GetOrAdd(tune.Name, _ => new Lazy<AudioClip>(() => MusicCache.LoadOrMake(tune.Name, () => Songwriter.Make(tune)))).Value;
 
     /// <summary>
-    /// A music loop by its theme's name, which is also the name of its track ("Beach Race") or "menu"; case,
-    /// spaces and underscores do not matter. A race plays its track's <see cref="TrackTheme.Music"/>.
+    /// A tune by its name, which is also the name of its track ("Beach Race") or "menu"; case, spaces and
+    /// underscores do not matter. A race plays its track's <see cref="TrackTheme.Music"/>.
     /// </summary>
     public static AudioClip Music(string name) =>
-        ThemeOf(name) is MusicTheme t ? Music(t) : throw new KeyNotFoundException($"no music named '{name}' (themes: {string.Join(", ", MusicNames)})");
+        TuneOf(name) is { } t ? Music(t) : throw new KeyNotFoundException($"no music named '{name}' (tunes: {string.Join(", ", MusicNames)})");
 
-    /// <summary>The music theme of that name (see <see cref="Music(string)"/>), or none.</summary>
-    public static MusicTheme? ThemeOf(string name)
+    /// <summary>The tune of that name (see <see cref="Music(string)"/>), or none.</summary>
+    public static Tune? TuneOf(string name)
     {
         var key = Squash(name);
-        foreach (var t in Enum.GetValues<MusicTheme>())
-            if (Squash(t.ToString()) == key) return t;
-        return null;
+        return AllTunes.FirstOrDefault(t => Squash(t.Name) == key);
     }
 
     private static string Squash(string s) => s.Replace(" ", "").Replace("_", "").ToLowerInvariant();
@@ -97,9 +95,9 @@ public static class SoundBank
     /// <summary>Makes every clip now.</summary>
     public static void Preload()
     {
-        Music(MusicTheme.Menu);
+        Music(Tunes.Menu);
         foreach (var s in Enum.GetValues<GameSound>()) Get(s);
-        foreach (var t in Enum.GetValues<MusicTheme>()) Music(t);
+        foreach (var t in AllTunes) Music(t);
     }
 
     /// <summary>Makes every clip on a worker thread, menu music first; a clip asked for meanwhile is made (or waited for) on demand.</summary>

@@ -26,12 +26,14 @@ public static class TrafficCars
     /// A car that drives itself along its lane (<see cref="AI_Move"/>), placed as <paramref name="placement"/>;
     /// its copies take the <paramref name="paints"/> in turn.
     /// </summary>
-    public static Template Driving(Shape shape, IReadOnlyList<Color> paints, ElementType placement, int frequency, Template explosion, Color? cargo = null)
+    /// <param name="roof">A load strapped on the roof (a surfboard, a roof box) in this colour; none leaves the roof bare.</param>
+    public static Template Driving(Shape shape, IReadOnlyList<Color> paints, ElementType placement, int frequency, Template explosion, Color? cargo = null,
+        Color? roof = null)
     {
         var copies = 0;
         return new(shape.Name, () =>
         {
-            var car = Body(shape, paints[copies++ % paints.Count], cargo);
+            var car = Body(shape, paints[copies++ % paints.Count], cargo, roof);
             var obstacle = car.AddBehaviour<ObstacleScriptCS>();
             obstacle.obstacleAreaType = placement;
             obstacle.frequency = frequency;
@@ -59,11 +61,11 @@ public static class TrafficCars
 
     private static float Height(Shape s) => s.BodyHeight + s.CabinHeight + 0.8f;
 
-    private static SceneObject Body(Shape shape, Color paint, Color? cargo)
+    private static SceneObject Body(Shape shape, Color paint, Color? cargo, Color? roof = null)
     {
         var car = new SceneObject(shape.Name, null, RaceLayers.Traffic);
         car.AddComponent(new BoxCollider { Center = new Vector3(0f, Height(shape) / 2f, 0f), Size = new Vector3(shape.Length, Height(shape), shape.Width) });
-        var meshes = MeshesFor(shape, paint, cargo);
+        var meshes = MeshesFor(shape, paint, cargo, roof);
         var body = new SceneObject("Body", car.Transform);
         body.AddComponent(new MeshRenderer(meshes.body, Paint));
         var lamps = new SceneObject("Lamps", car.Transform);
@@ -71,13 +73,13 @@ public static class TrafficCars
         return car;
     }
 
-    private static readonly Dictionary<(Shape, Color, Color?), (Mesh body, Mesh lamps)> Meshes = new();
+    private static readonly Dictionary<(Shape, Color, Color?, Color?), (Mesh body, Mesh lamps)> Meshes = new();
 
-    private static (Mesh body, Mesh lamps) MeshesFor(Shape shape, Color paint, Color? cargo)
+    private static (Mesh body, Mesh lamps) MeshesFor(Shape shape, Color paint, Color? cargo, Color? roof)
     {
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue((shape, paint, cargo), out var m)) Meshes[(shape, paint, cargo)] = m = Build(shape, paint, cargo);
+            if (!Meshes.TryGetValue((shape, paint, cargo, roof), out var m)) Meshes[(shape, paint, cargo, roof)] = m = Build(shape, paint, cargo, roof);
             return m;
         }
     }
@@ -87,7 +89,7 @@ public static class TrafficCars
     private static readonly Color Rim = new(0.7f, 0.72f, 0.75f);
     private static readonly Color Bumper = new(0.16f, 0.16f, 0.18f);
 
-    private static (Mesh, Mesh) Build(Shape s, Color paint, Color? cargo)
+    private static (Mesh, Mesh) Build(Shape s, Color paint, Color? cargo, Color? roof)
     {
         const float clearance = 0.8f;
         var b = new MeshBuilder();
@@ -116,6 +118,15 @@ public static class TrafficCars
             b.Box(new Vector3(s.CabinFrom + cabinLength / 2f, top + s.CabinHeight / 2f, 0f), new Vector3(cabinLength, s.CabinHeight, s.Width - 0.8f), Glass);
             b.Box(new Vector3(s.CabinFrom + cabinLength / 2f, top + s.CabinHeight + 0.15f, 0f), new Vector3(cabinLength - 0.6f, 0.3f, s.Width - 0.9f), paint);
             if (cargo is { } load) b.Box(new Vector3(s.CabinFrom - (s.CabinFrom + halfL) / 2f - 0.2f, top + 0.9f, 0f), new Vector3(halfL + s.CabinFrom - 0.8f, 1.8f, s.Width - 1.2f), load);
+            if (roof is { } board)
+            {
+                // a long board on two rails, reaching past the cabin both ways
+                var roofTop = top + s.CabinHeight + 0.3f;
+                foreach (var x in (ReadOnlySpan<float>)[s.CabinFrom + 1f, s.CabinTo - 1f])
+                    b.Box(new Vector3(x, roofTop + 0.2f, 0f), new Vector3(0.4f, 0.4f, s.Width - 1f), Bumper);
+                b.Box(new Vector3(s.CabinFrom + cabinLength / 2f, roofTop + 0.55f, 0f), new Vector3(cabinLength + 3f, 0.35f, 2.2f), board);
+                b.Box(new Vector3(s.CabinFrom + cabinLength / 2f, roofTop + 0.75f, 0f), new Vector3(cabinLength + 2.6f, 0.06f, 0.3f), board * 0.6f);
+            }
         }
         // wheels: two axles, three on a lorry
         var radius = 1.35f + s.Length * 0.012f;

@@ -33,6 +33,7 @@ public static class DifficultyChooser
         var chooser = shade.SceneObject.AddBehaviour<LevelChooser>();
         chooser.m_StartInfo = info.SceneObject;
         var keys = shade.SceneObject.AddBehaviour<PaceKeys>();
+        keys.defaultLevel = DefaultLevel;
         for (var level = 0; level < Paces.Length; level++)
         {
             var colour = level == DefaultLevel ? FrontEndStyle.Play : level == 0 ? FrontEndStyle.Blue : FrontEndStyle.Danger;
@@ -50,54 +51,5 @@ public static class DifficultyChooser
     {
         info.Text = $"{Paces[level]} pace - press PLAY to race";
         chooser.OnSelectLevel(level);
-    }
-}
-
-/// <summary>
-/// The chooser at the keyboard: 1, 2 and 3 pick a pace, Enter the default one. While it shows, the plain menus
-/// behind it are held still, so a press on a pace is not also a press on the menu button under it.
-/// </summary>
-public sealed class PaceKeys : Behaviour
-{
-    public readonly Button?[] buttons = new Button?[3];
-    private MenuScriptCS? _heldMenu;
-
-    protected override void OnStart()
-    {
-        if (MenuScriptCS.instance is not { Enabled: true } menu || menu.SceneObject.IsDestroyed) return;
-        _heldMenu = menu;
-        menu.Enabled = false;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_heldMenu is { IsDestroyed: false } menu) menu.Enabled = true;
-        _heldMenu = null;
-    }
-
-    /// <summary>The button Enter presses.</summary>
-    public Button? DefaultButton => buttons[DifficultyChooser.DefaultLevel];
-
-    private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3];
-
-    protected override void OnFrameStep()
-    {
-        for (var i = 0; i < Keys.Length; i++)
-            if (Input.GetKeyDown(Keys[i])) { buttons[i]?.Tap(); return; }
-        if (Input.GetKeyDown(Key.Enter)) DefaultButton?.Tap();
-    }
-}
-
-/// <summary>Hides its object a few seconds after it shows.</summary>
-public sealed class HideAfter : Behaviour
-{
-    public float seconds = 2f;
-
-    protected override void OnEnable() => StartRoutine(Hide());
-
-    private IEnumerator Hide()
-    {
-        yield return new WaitSeconds(seconds);
-        SceneObject.SetActive(false);
     }
 }

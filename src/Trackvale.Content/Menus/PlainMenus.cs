@@ -18,7 +18,7 @@ public static class PlainMenus
     /// <summary>The menus lie this far in front of the HUD's lamps and counters.</summary>
     public const float InFront = -2f;
 
-    public const string PlayCaption = "PLAY";
+    public static readonly string PlayCaption = PlainMenuTables.Main.Rows[0].Caption;
     /// <summary>A menu's panel reaches from below the lamps at the top to the bottom of the screen.</summary>
     public const float Top = 38.5f, Bottom = -50f, TitleY = 31f, HintY = -48f;
     public const string ControlsText =
@@ -38,10 +38,11 @@ public static class PlainMenus
         InstructionsMenu(g);
         SettingsMenu(g);
         ShopPages.Build(g);
-        ListMenu(g, "MissionsMenu", "MISSIONS", "Text_MissionDescription", 3.4f);
-        ListMenu(g, "AchievementsMenu", "ACHIEVEMENTS", "Text_Achievements", 2.7f);
+        ListMenu(g, PlainMenuTables.Missions, "MISSIONS", "Text_MissionDescription", 3.4f);
+        ListMenu(g, PlainMenuTables.Achievements, "ACHIEVEMENTS", "Text_Achievements", 2.7f);
 
-        group.AddBehaviour<PressedButtons>();
+        PlainMenuTables.Check(g);
+        group.AddBehaviour<PressedButtons>().layerMask = 1 << RaceLayers.Hud;
         return group.AddBehaviour<MenuScriptCS>();
     }
 
@@ -64,81 +65,115 @@ public static class PlainMenus
         return o.Transform;
     }
 
-    private static Vector2 Wide(float height) => new(ColumnWidth, height);
+    internal static Vector2 Wide(float height) => new(ColumnWidth, height);
+
+    /// <summary>Where the lowest button of a menu's column stands.</summary>
+    public const float ColumnBottom = -41f;
+    /// <summary>The row Enter presses is the big green one.</summary>
+    public const float PrimaryHeight = 12f, PrimaryCaptionSize = 6f, ButtonGap = 1.5f;
+
+    /// <summary>
+    /// A menu's buttons from its table as one column standing on <paramref name="bottom"/>: the row Enter presses
+    /// on top (big and green), the others below it in their order. The settings' radio buttons are laid out by
+    /// <see cref="SettingsMenu"/>.
+    /// </summary>
+    private static void Column(Transform menu, MenuTable table, float bottom = ColumnBottom)
+    {
+        var rows = table.Rows.Where(r => !r.Path.EndsWith(PlainMenuTables.RadioBackground, StringComparison.Ordinal))
+            .OrderBy(r => r.Key == Key.Enter ? 0 : 1).ToArray();
+        var y = bottom;
+        for (var i = rows.Length - 1; i >= 0; i--)
+        {
+            var primary = rows[i].Key == Key.Enter;
+            var height = primary ? PrimaryHeight : ButtonHeight;
+            if (i < rows.Length - 1) y += height * 0.5f + ButtonGap;
+            var (parent, name) = ParentOf(menu, rows[i].Path);
+            Button(parent, name, rows[i].Caption, new Vector2(0f, y), Wide(height), primary ? PlayColour : ButtonColour,
+                primary ? PrimaryCaptionSize : CaptionSize);
+            y += height * 0.5f;
+        }
+    }
+
+    /// <summary>The group a row's object goes in (made when missing) and the object's own name.</summary>
+    internal static (Transform parent, string name) ParentOf(Transform menu, string path)
+    {
+        var parent = menu;
+        var parts = path.Split('/');
+        for (var i = 0; i < parts.Length - 1; i++) parent = parent.Find(parts[i]) ?? Group(parent, parts[i]);
+        return (parent, parts[^1]);
+    }
 
     private static void MainMenu(Transform group, string trackName)
     {
-        var m = Menu(group, "MainMenu");
+        var m = Menu(group, PlainMenuTables.Main.Path);
         Panel(m, Top, Bottom);
         Title(m, "TRACKVALE", TitleY);
         Text(m, "Track", trackName.ToUpperInvariant(), new Vector2(0f, 24.5f), 3.6f, HudBuilder.Caption);
-        var b = Group(m, "Buttons");
-        Button(b, "Button_TapToPlay", PlayCaption, new Vector2(0f, 13f), Wide(13f), PlayColour, 6.5f);
-        Button(b, "Button_Instructions", "INSTRUCTIONS", new Vector2(0f, 1f), Wide(ButtonHeight), ButtonColour);
-        Button(b, "Button_Settings", "SETTINGS", new Vector2(0f, -9.5f), Wide(ButtonHeight), ButtonColour);
-        Button(b, "Button_Shop", "SHOP", new Vector2(0f, -20f), Wide(ButtonHeight), ButtonColour);
-        Button(b, "Button_Missions", "MISSIONS", new Vector2(0f, -30.5f), Wide(ButtonHeight), ButtonColour);
-        Button(b, "Button_Achievements", "ACHIEVEMENTS", new Vector2(0f, -41f), Wide(ButtonHeight), ButtonColour);
+        Column(m, PlainMenuTables.Main);
         KeyHint(m, "Enter  play      Esc  quit", HintY);
     }
 
     private static void PauseMenu(Transform group)
     {
-        var m = Menu(group, "PauseMenu");
+        var m = Menu(group, PlainMenuTables.Pause.Path);
         Panel(m, Top, Bottom);
         Title(m, "PAUSED", TitleY);
         Text(m, "Caption", "MISSIONS", new Vector2(0f, 22.5f), 3.4f, HudBuilder.Caption);
         var list = Text(m, "Text_MissionDescription", "", new Vector2(0f, 19f), 3.1f, Body, TextAnchor.UpperCenter);
         list.LineSpacing = 1.05f;
-        var b = Group(m, "Buttons");
-        Button(b, "Button_Resume", "RESUME", new Vector2(0f, -24f), Wide(12f), PlayColour, 6f);
-        Button(b, "Button_Back", "MAIN MENU", new Vector2(0f, -41f), Wide(ButtonHeight), ButtonColour);
+        Column(m, PlainMenuTables.Pause);
         KeyHint(m, "Enter or Esc  resume", HintY);
     }
 
     private static void GameOverMenu(Transform group)
     {
-        var m = Menu(group, "GameOver");
+        var m = Menu(group, PlainMenuTables.GameOver.Path);
         Panel(m, 34f, -36f);
         Title(m, "GAME OVER", 26f);
         Text(m, "Caption", "SCORE", new Vector2(0f, 16f), 3.4f, HudBuilder.Caption);
         var score = Text(m, "Text_Score", "0", new Vector2(0f, 9f), 8f, Color.White);
         m.SceneObject.AddBehaviour<RunScoreText>().text = score;
-        var b = Group(m, "Buttons");
-        Button(b, "Button_Play", "RETRY", new Vector2(0f, -8f), Wide(12f), PlayColour, 6f);
-        Button(b, "Button_Back", "MAIN MENU", new Vector2(0f, -22f), Wide(ButtonHeight), ButtonColour);
+        Column(m, PlainMenuTables.GameOver, bottom: -22f);
         KeyHint(m, "Enter  race again      Esc  main menu", -32f);
     }
 
     private static void InstructionsMenu(Transform group)
     {
-        var m = Menu(group, "Instructions");
+        var m = Menu(group, PlainMenuTables.Instructions.Path);
         Panel(m, Top, Bottom);
         Title(m, "HOW TO PLAY", TitleY);
         Text(m, "Text_Goal", "Drive as far as you can. Dodge the traffic,\njump the gaps, grab the coins.", new Vector2(0f, 21f), 3f, Body);
         var keys = Text(m, "Text_Controls", ControlsText, new Vector2(0f, 13f), 3.2f, Color.White, TextAnchor.UpperCenter);
         keys.LineSpacing = 1.15f;
-        Button(Group(m, "Buttons"), "Button_Back", "BACK", new Vector2(0f, -41f), Wide(ButtonHeight), ButtonColour);
+        Column(m, PlainMenuTables.Instructions);
     }
 
-    /// <summary>Settings: three radio pairs (controls, music, sound) and the back button.</summary>
+    /// <summary>The captions over the settings' radio pairs, by the pair's group.</summary>
+    private static readonly (string group, string caption, float y)[] RadioGroups =
+        [("ControlType", "CONTROLS", 16f), ("Music", "MUSIC", -1f), ("Sound", "SOUND", -18f)];
+
+    /// <summary>Settings: three radio pairs (controls, music, sound), from the table's radio rows, and the back button.</summary>
     private static void SettingsMenu(Transform group)
     {
-        var m = Menu(group, "Settings");
+        var m = Menu(group, PlainMenuTables.Settings.Path);
         Panel(m, Top, Bottom);
         Title(m, "SETTINGS", TitleY);
-        RadioPair(m, "ControlType", "CONTROLS", 16f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        RadioPair(m, "Music", "MUSIC", -1f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioPair(m, "Sound", "SOUND", -18f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        Button(Group(m, "Buttons"), "Button_Back", "BACK", new Vector2(0f, -41f), Wide(ButtonHeight), ButtonColour);
+        foreach (var (name, caption, y) in RadioGroups)
+        {
+            var pair = PlainMenuTables.Settings.Rows
+                .Where(r => r.Path.StartsWith(name + "/", StringComparison.Ordinal) && r.Path.EndsWith(PlainMenuTables.RadioBackground, StringComparison.Ordinal))
+                .ToArray();
+            RadioPair(m, name, caption, y, pair);
+        }
+        Column(m, PlainMenuTables.Settings);
     }
 
-    private static void RadioPair(Transform menu, string name, string caption, float y, (string name, string caption) a, (string name, string caption) b)
+    private static void RadioPair(Transform menu, string name, string caption, float y, MenuRow[] pair)
     {
         var row = Group(menu, name, new Vector2(0f, y));
         Text(row, "Caption", caption, new Vector2(0f, 6.5f), 3.4f, HudBuilder.Caption);
-        Radio(row, a.name, a.caption, -13.5f);
-        Radio(row, b.name, b.caption, 13.5f);
+        for (var i = 0; i < pair.Length; i++)
+            Radio(row, pair[i].Path.Split('/')[1], pair[i].Caption, (i - (pair.Length - 1) * 0.5f) * 27f);
     }
 
     /// <summary>One radio button: the background takes the taps, the gold foreground shows it is chosen.</summary>
@@ -150,14 +185,14 @@ public static class PlainMenus
         Plate(o, "RadioButton_Foreground", Vector2.Zero, size + new Vector2(1.4f, 1.4f), RadioSelected, 0.5f);
     }
 
-    private static void ListMenu(Transform group, string name, string title, string textName, float textSize)
+    private static void ListMenu(Transform group, MenuTable table, string title, string textName, float textSize)
     {
-        var m = Menu(group, name);
+        var m = Menu(group, table.Path);
         Panel(m, Top, Bottom);
         Title(m, title, TitleY);
         var list = Text(m, textName, "", new Vector2(0f, 23f), textSize, Body, TextAnchor.UpperCenter);
         list.LineSpacing = 1.05f;
-        Button(Group(m, "Buttons"), "Button_Back", "BACK", new Vector2(0f, -41f), Wide(ButtonHeight), ButtonColour);
+        Column(m, table);
     }
 
     /// <summary>The resume countdown: one big number in the middle of the HUD (its renderer hidden until it counts).</summary>

@@ -58,21 +58,23 @@ public static class ShopPages
         var shop = new SceneObject("Shop", menuGroup);
         var s = shop.Transform;
 
-        var home = Page(s, "ShopHome", "SHOP");
-        var b = Group(home, "Buttons");
-        Button(b, "Button_Costumes", "COSTUMES", new Vector2(0f, 11f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
-        Button(b, "Button_Powerups", "POWER-UPS", new Vector2(0f, 0f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
-        Button(b, "Button_Utilities", "UTILITIES", new Vector2(0f, -11f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
-        Button(b, "Button_MoreCoins", "MORE COINS", new Vector2(0f, -22f), new Vector2(ColumnWidth, ButtonHeight), BuyColour);
-        Button(b, "Button_Back", "BACK", new Vector2(0f, -41f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
+        var home = Page(s, ShopTables.Home, "SHOP");
+        // the departments from the top, the coin packs last in the buy colour, and the back button at the foot
+        var departments = ShopTables.Home.Rows.Where(r => !r.Back).ToArray();
+        for (var i = 0; i < departments.Length; i++)
+        {
+            var (parent, name) = PlainMenus.ParentOf(home, departments[i].Path);
+            Button(parent, name, departments[i].Caption, new Vector2(0f, 11f - 11f * i), new Vector2(ColumnWidth, ButtonHeight),
+                i == departments.Length - 1 ? BuyColour : ButtonColour);
+        }
 
-        var costumes = ItemGroup(Page(s, "CostumesShop", "COSTUMES", back: true), "CostumeItemGroup");
+        var costumes = ItemGroup(Page(s, ShopTables.Costumes, "COSTUMES"), "CostumeItemGroup");
         for (var i = 0; i < Costumes.Length; i++) CostumeItem(costumes, i, Costumes[i]);
-        var upgrades = ItemGroup(Page(s, "PowerupsShop", "POWER-UPS", back: true), "PowerupsItemGroup");
+        var upgrades = ItemGroup(Page(s, ShopTables.Powerups, "POWER-UPS"), "PowerupsItemGroup");
         for (var i = 0; i < Upgrades.Length; i++) UpgradeItem(upgrades, i, Upgrades[i]);
-        var utilities = ItemGroup(Page(s, "UtilitiesShop", "UTILITIES", back: true), "UtilitiesItemGroup");
+        var utilities = ItemGroup(Page(s, ShopTables.Utilities, "UTILITIES"), "UtilitiesItemGroup");
         for (var i = 0; i < Utilities.Length; i++) UtilityItem(utilities, i, Utilities[i]);
-        var packs = ItemGroup(Page(s, "MoreCoinsShop", "MORE COINS", back: true), "IAPItemGroup");
+        var packs = ItemGroup(Page(s, ShopTables.CoinPacks, "MORE COINS"), "IAPItemGroup");
         for (var i = 0; i < CoinPacks.Length; i++) CoinPackItem(packs, i, CoinPacks[i]);
 
         return shop.AddBehaviour<ShopScriptCS>();
@@ -86,9 +88,10 @@ public static class ShopPages
         foreach (var item in menuGroup.GetBehavioursInChildren<ShopCostumeScriptCS>(includeInactive: true)) item.characterMaterial = paint;
     }
 
-    private static Transform Page(Transform shop, string name, string title, bool back = false)
+    /// <summary>A shop page with its title, its coin header and its back button (the table's back row) at the foot.</summary>
+    private static Transform Page(Transform shop, MenuTable table, string title)
     {
-        var o = new SceneObject(name, shop);
+        var o = new SceneObject(table.Path, shop);
         o.Transform.LocalPosition = new Vector3(0f, MenuScriptCS.HiddenHeight, 0f);
         var p = o.Transform;
         Panel(p, PlainMenus.Top, PlainMenus.Bottom);
@@ -96,7 +99,13 @@ public static class ShopPages
         var header = Group(p, "CurrencyGroup", new Vector2(0f, 23.5f));
         Coin(header, new Vector2(-3.5f, 0f), 4.4f);
         Text(header, "Text_Currency", "0", new Vector2(-0.5f, 0.2f), 4.4f, HudBuilder.Gold, TextAnchor.MiddleLeft);
-        if (back) Button(p, "Button_Back", "BACK", new Vector2(0f, -44.5f), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
+        foreach (var row in table.Rows.Where(r => r.Back))
+        {
+            var (parent, name) = PlainMenus.ParentOf(p, row.Path);
+            // the home page's list stops higher: its back button stands with the menus' columns
+            var y = table == ShopTables.Home ? PlainMenus.ColumnBottom : -44.5f;
+            Button(parent, name, row.Caption, new Vector2(0f, y), new Vector2(ColumnWidth, ButtonHeight), ButtonColour);
+        }
         return p;
     }
 

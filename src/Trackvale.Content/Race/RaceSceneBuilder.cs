@@ -196,10 +196,14 @@ public static class RaceSceneBuilder
         race.crash = race.destroy_part.GetRequired<AudioSource>();
         race.partical = TrafficEffects.CrashParticles(wreck.Transform);
         race.m_MissilePrefab = Missile;
+        race.m_MissilePool = TemplatePool.Create("MissilePool", Missile, MissileCopies);
         RaceHud.Build(race);
     }
 
     private static readonly Template Missile = TrafficEffects.Missile();
+
+    /// <summary>Missiles made with the scene: more than fly at once at the quickest firing, so firing builds nothing.</summary>
+    public const int MissileCopies = 8;
 
     /// <summary>Ready-made explosions for the traffic, so blowing a car up builds nothing during the run.</summary>
     private static void BuildEffectPool(TrackTheme theme)

@@ -34,7 +34,7 @@ public static class RaceSounds
         ];
         manager.asMenuSounds = [Source(o, "ButtonTap", SoundBank.Get(GameSound.Click), TapVolume)];
         // a track without music races in silence: no music source at all
-        manager.asMusic = theme.Music is MusicTheme song ? [Source(o, "Music", SoundBank.Music(song), MusicVolume, loop: true)] : [];
+        manager.asMusic = theme.Music is { } song ? [Source(o, "Music", SoundBank.Music(song), MusicVolume, loop: true)] : [];
         manager.asEnemySounds =
         [
             Source(o, "TiresSqueal", SoundBank.Get(GameSound.TyreSqueal), EffectVolume),

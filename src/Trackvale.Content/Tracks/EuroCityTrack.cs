@@ -49,6 +49,38 @@ internal static class EuroCityTrack
         new("Old Town", RoadPatchDesign.Points((0, 0), (150, 0), (500, 0), (1200, 60), (1800, -60), (2500, 0), (2850, 0), (3000, 0))) { Seed = 17, Height = RoadPatchDesign.Humps(22f, 2) },
     ];
 
+    private static readonly TuneSection Intro = new("intro", 4)
+    {
+        Chords = [0, 5, 2, 6], Kick = Tunes.FourOnTheFloor, Hat = Tunes.OffbeatHats, Pad = true, Bass = false, Level = 0.85f,
+    };
+
+    private static readonly TuneSection Verse = new("verse", 8)
+    {
+        Chords = [0, 5, 2, 6], LeadRhythm = "x.xx.x.xx.x.x.x.", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat,
+        Hat = Tunes.OffbeatHats, Extra = Tunes.EighthHats, Pad = true,
+    };
+
+    private static readonly TuneSection Chorus = new("chorus", 8)
+    {
+        Chords = [5, 3, 0, 4], LeadRhythm = "x..x..x.x.x.x...", Kick = Tunes.FourOnTheFloor, Snare = Tunes.Backbeat,
+        Hat = Tunes.SixteenthHats, Extra = Tunes.EighthHats, Pad = true, Phrase = 1,
+    };
+
+    /// <summary>
+    /// A driving minor-key dance tune: super-saw lead over an offbeat bass, verses and a chorus that comes back a
+    /// tone higher at the end, a quiet break in the middle; nearly two minutes before it repeats.
+    /// </summary>
+    public static readonly Tune Tune = new("Euro City", 128, 57, TuneScale.Minor, LeadVoice.SuperSaw, BassLine.Offbeat)
+    {
+        Seed = 202,
+        Sections =
+        [
+            Intro, Verse, Verse, Chorus,
+            new("break", 4) { Chords = [5, 3], Pad = true, Hat = Tunes.OffbeatHats, Fills = false, Level = 0.8f },
+            Chorus, Verse with { Chords = [0, 6, 5, 4] }, Chorus with { Transpose = 2 }, Intro with { Name = "outro" },
+        ],
+    };
+
     public static TrackTheme Create() => new()
     {
         Name = "Euro City",
@@ -60,40 +92,21 @@ internal static class EuroCityTrack
         FogEnd = 3800f,
         Ambient = new(0.48f, 0.48f, 0.52f),
         SunColor = new(1f, 0.96f, 0.88f),
-        Music = MusicTheme.EuroCity,
+        Music = Tune,
         Designs = Designs,
         Roadside = CityRoadside.Instance,
         StartStretchSeed = 10,
         Scenery = theme => FarScenery.Build(theme, seed: 5),
         PaintLoadingPicture = LoadingPictures.Postcard,
-        Elements = Elements(),
+        Elements = Traffic.Elements(),
     };
 
-    /// <summary>Coins: enough that one is only taken again for the road once the car has passed it (a patch holds at most 40, and seven are ahead).</summary>
-    public const int CoinFrequency = 280;
-
     /// <summary>
-    /// City traffic: taxis and saloons in the city's colours and white vans in single-lane groups, a yellow
-    /// lorry alone across a lane, and an oncoming blue pickup that only a missile stops; fuel cans, kiosks
-    /// and special coins.
+    /// City traffic: taxis and family cars in yellow, silver, navy, green and black, white vans, a yellow lorry
+    /// with a blue box and an oncoming blue pickup.
     /// </summary>
-    /// <summary>Family cars and taxis in city colours: yellow, silver, navy, green and black.</summary>
-    private static readonly Color[] CarPaints =
-        [new(0.95f, 0.78f, 0.12f), new(0.72f, 0.74f, 0.77f), new(0.14f, 0.2f, 0.42f), new(0.2f, 0.4f, 0.28f), new(0.1f, 0.1f, 0.12f)];
-
-    private static TrackElements Elements()
+    public static readonly TrafficSkin Traffic = new()
     {
-        var explosion = TrafficEffects.Explosion();
-        return new TrackElements(
-            [
-                TrafficCars.Driving(TrafficCars.Hatchback, CarPaints,
-                    ElementType.SingleLaneObstacle, 4, explosion),
-                TrafficCars.Driving(TrafficCars.Van, [new Color(0.92f, 0.92f, 0.9f)], ElementType.SingleLaneObstacle, 2, explosion, cargo: new Color(0.95f, 0.95f, 0.93f)),
-                TrafficCars.Driving(TrafficCars.Lorry, [new Color(0.95f, 0.72f, 0.1f)], ElementType.MultiLaneObstacle, 2, explosion, cargo: new Color(0.3f, 0.45f, 0.7f)),
-                TrafficCars.Sensing(TrafficCars.Pickup, new Color(0.15f, 0.35f, 0.8f), ElementType.MultiLaneObstacle, 1, explosion, cargo: new Color(0.55f, 0.4f, 0.25f)),
-            ],
-            [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],
-            Pickups.Coin(CoinFrequency),
-            explosion);
-    }
+        CarPaints = [new(0.95f, 0.78f, 0.12f), new(0.72f, 0.74f, 0.77f), new(0.14f, 0.2f, 0.42f), new(0.2f, 0.4f, 0.28f), new(0.1f, 0.1f, 0.12f)],
+    };
 }

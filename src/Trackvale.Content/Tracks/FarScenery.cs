@@ -3,49 +3,99 @@ using Trackvale.Engine;
 
 namespace Trackvale.Content;
 
+/// <summary>One layer of a track's far background on one side of the road (<paramref name="side"/> +1 or −1 in z).</summary>
+public delegate void FarLayer(MeshBuilder m, float side, Random random, TrackPalette palette);
+
 /// <summary>
-/// The far background of a track: skyline silhouettes and a line of hills on both sides, kept abreast
-/// of the player so it never falls behind on the endless road.
+/// The far background of a track: layers of silhouettes on both sides (a city skyline, a line of hills, the sea,
+/// mesas...), kept abreast of the player so it never falls behind on the endless road. The layers here are the
+/// shared ones; a track may bring its own.
 /// </summary>
-internal static class FarScenery
+public static class FarScenery
 {
-    /// <summary>The far scenery of <paramref name="theme"/>, named after it ("Euro City scenery"), in its palette's skyline and hill colours.</summary>
-    public static SceneObject Build(TrackTheme theme, int seed)
+    /// <summary>The far scenery of a city: a skyline and hills behind it on both sides.</summary>
+    public static SceneObject Build(TrackTheme theme, int seed) => Build(theme, seed, City, Ridge);
+
+    /// <summary>The far scenery of <paramref name="theme"/> from <paramref name="layers"/>, each laid on both sides, named after the track ("Euro City scenery").</summary>
+    public static SceneObject Build(TrackTheme theme, int seed, params FarLayer[] layers)
     {
         var name = theme.Name + " scenery";
-        var palette = theme.Palette;
-        var random = new Random(seed);
-        var m = new MeshBuilder();
-        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+        // made once per track, seed and layers; every later build (a retry) shares the mesh
+        var made = PerTrack<List<(FarLayer[] layers, Mesh mesh)>>.Get(theme, seed, () => new());
+        Mesh? skyline;
+        lock (made)
         {
-            // skyline: blocks and towers, lighter with distance
-            for (var x = -1500f; x < 7000f; x += 60f + random.NextSingle() * 90f)
+            skyline = made.Find(e => e.layers.SequenceEqual(layers)).mesh;
+            if (skyline == null)
             {
-                var distance = 800f + random.NextSingle() * 500f;
-                var height = 60f + random.NextSingle() * random.NextSingle() * 320f;
-                var width = 50f + random.NextSingle() * 90f;
-                var tint = palette.Skyline * (0.85f + random.NextSingle() * 0.2f);
-                m.Box(new Vector3(x, height / 2f - 5f, side * distance), new Vector3(width, height, 60f), tint);
-                if (random.NextSingle() < 0.15f)
-                    m.Box(new Vector3(x, height + 30f, side * distance), new Vector3(6f, 60f, 6f), tint);
-            }
-            // hills: a ridge of triangles behind the skyline
-            var z = side * 1900f;
-            var previous = new Vector3(-2000f, 0f, z);
-            for (var x = -2000f; x < 8000f;)
-            {
-                x += 300f + random.NextSingle() * 500f;
-                var peak = new Vector3(x - 200f, 180f + random.NextSingle() * 320f, z);
-                var foot = new Vector3(x, 0f, z);
-                if (side > 0) m.Triangle(previous, peak, foot, palette.Hills);
-                else m.Triangle(previous, foot, peak, palette.Hills);
-                previous = foot;
+                var random = new Random(seed);
+                var m = new MeshBuilder();
+                foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+                    foreach (var layer in layers)
+                        layer(m, side, random, theme.Palette);
+                skyline = m.Build(name);
+                made.Add((layers, skyline));
             }
         }
         var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Backdrop);
+        TrackMeshes.Attach(root, "Skyline", skyline, SurfaceKind.Backdrop);
         root.AddBehaviour<FollowPlayerAlongRoad>();
         return root;
+    }
+
+    /// <summary>A layer on one side only (+1 or −1 in z).</summary>
+    public static FarLayer OnSide(float side, FarLayer layer) => (m, s, r, p) => { if (s == side) layer(m, s, r, p); };
+
+    /// <summary>Where the far layers run along the road, around the player.</summary>
+    public const float From = -2000f, To = 8000f;
+
+    /// <summary>A city skyline in the palette's skyline colour: blocks and towers 800 to 1300 out, lighter with distance.</summary>
+    public static void City(MeshBuilder m, float side, Random random, TrackPalette palette)
+    {
+        for (var x = -1500f; x < 7000f; x += 60f + random.NextSingle() * 90f)
+        {
+            var distance = 800f + random.NextSingle() * 500f;
+            var height = 60f + random.NextSingle() * random.NextSingle() * 320f;
+            var width = 50f + random.NextSingle() * 90f;
+            var tint = palette.Skyline * (0.85f + random.NextSingle() * 0.2f);
+            m.Box(new Vector3(x, height / 2f - 5f, side * distance), new Vector3(width, height, 60f), tint);
+            if (random.NextSingle() < 0.15f)
+                m.Box(new Vector3(x, height + 30f, side * distance), new Vector3(6f, 60f, 6f), tint);
+        }
+    }
+
+    /// <summary>A ridge of pointed hills in the palette's hill colour, 1900 out.</summary>
+    public static void Ridge(MeshBuilder m, float side, Random random, TrackPalette palette) => Peaks(m, side, random, palette.Hills, 1900f, 180f, 320f);
+
+    /// <summary>A line of triangular peaks <paramref name="distance"/> out, between <paramref name="low"/> and <paramref name="low"/> + <paramref name="spread"/> high.</summary>
+    public static void Peaks(MeshBuilder m, float side, Random random, Color colour, float distance, float low, float spread)
+    {
+        var z = side * distance;
+        var previous = new Vector3(From, 0f, z);
+        for (var x = From; x < To;)
+        {
+            x += 300f + random.NextSingle() * 500f;
+            var peak = new Vector3(x - 200f, low + random.NextSingle() * spread, z);
+            var foot = new Vector3(x, 0f, z);
+            Upright(m, side, previous, peak, foot, colour);
+            previous = foot;
+        }
+    }
+
+    /// <summary>A triangle standing across the view, wound to face the road from either side.</summary>
+    public static void Upright(MeshBuilder m, float side, Vector3 a, Vector3 top, Vector3 b, Color colour)
+    {
+        if (side > 0) m.Triangle(a, top, b, colour);
+        else m.Triangle(a, b, top, colour);
+    }
+
+    /// <summary>An upright quad across the view (a at the left foot, b at the right foot, up to the heights given), facing the road.</summary>
+    public static void Wall(MeshBuilder m, float side, Vector3 a, Vector3 b, float heightA, float heightB, Color colour)
+    {
+        var ta = a + Vector3.UnitY * heightA;
+        var tb = b + Vector3.UnitY * heightB;
+        if (side > 0) m.Quad(a, ta, tb, b, colour);
+        else m.Quad(a, b, tb, ta, colour);
     }
 }
 

@@ -7,7 +7,7 @@ namespace Trackvale.Content;
 /// A place on a patch's centre line with its ground-plane axes: <see cref="Along"/> the road and
 /// <see cref="Side"/> across it (toward +z when the road runs along +x).
 /// </summary>
-internal readonly record struct RoadFrame(Vector3 Centre, Vector3 Along, Vector3 Side)
+public readonly record struct RoadFrame(Vector3 Centre, Vector3 Along, Vector3 Side)
 {
     /// <summary>The frame at path parameter t of a stored path, at ground height <paramref name="height"/>.</summary>
     public static RoadFrame At(Vector3[] storedPath, float t, float height)

@@ -6,9 +6,9 @@ namespace Trackvale.Content;
 /// <summary>Turns a patch design into a template: path carrier, road, markings, pit walls and the track's roadside.</summary>
 internal static class RoadPatches
 {
-    public static Template Create(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside)
+    public static Template Create(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside, IPitScenery? pit = null)
     {
-        var cache = new MeshCache(design, palette, roadside);
+        var cache = new MeshCache(design, palette, roadside, pit);
         return PatchTemplates.Create(design.Name, design.ControlPoints, (root, storedPath) =>
         {
             var (road, props) = cache.Get(storedPath);
@@ -17,7 +17,7 @@ internal static class RoadPatches
     }
 
     /// <summary>One template's meshes, built once from its stored path and shared by its instances.</summary>
-    private sealed class MeshCache(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside)
+    private sealed class MeshCache(RoadPatchDesign design, TrackPalette palette, IRoadside? roadside, IPitScenery? pit)
     {
         private readonly Lock _lock = new();
         private (RoadMeshSet, PropMeshSet?)? _meshes;
@@ -26,7 +26,7 @@ internal static class RoadPatches
         {
             lock (_lock)
             {
-                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette), roadside?.Build(design.Name, storedPath, design, palette));
+                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette, pit), roadside?.Build(design.Name, storedPath, design, palette));
             }
         }
     }

@@ -22,8 +22,38 @@ public static class TrackContent
     {
         if (theme.Patches.Length < MinimumPatchCount)
             throw new TrackContentException($"track '{theme.Name}' has {theme.Patches.Length} patch templates; the road needs at least {MinimumPatchCount}");
+        foreach (var design in theme.Designs) ValidateDesign(theme.Name, design);
         foreach (var template in theme.Patches) ValidatePatch(theme.Name, template);
         if (theme.Elements is { } elements) ValidateElements(theme.Name, elements);
+    }
+
+    /// <summary>The longest pit the car clears at its slowest, in road segments (37.5 units each on a 3000-long patch).</summary>
+    public const int LongestPit = 4;
+    /// <summary>Ground before a pit for the run-up and after it for the landing, in road segments.</summary>
+    public const int RunUp = 8, Landing = 8;
+    /// <summary>How far the landing may lie above the take-off.</summary>
+    public const float HighestLanding = 3f;
+
+    /// <summary>
+    /// A patch design's ground: level (0) at both ends so patches join, and a pit that the car can clear, with a
+    /// run-up before it and a landing after it on the same patch, no higher than the take-off by much.
+    /// </summary>
+    private static void ValidateDesign(string track, RoadPatchDesign design)
+    {
+        string? Problem()
+        {
+            if (MathF.Abs(design.Height(0f)) > 0.01f || MathF.Abs(design.Height(1f)) > 0.01f)
+                return $"its ground must be level at both ends to join the next patch (height {design.Height(0f):0.##} at the start, {design.Height(1f):0.##} at the end)";
+            if (design.Pit is not var (first, end)) return null;
+            if (end <= first) return $"its pit ({first}, {end}) is empty or reversed";
+            if (end - first > LongestPit) return $"its pit is {end - first} road segments long; the car clears at most {LongestPit}";
+            if (first < RunUp) return $"its pit starts at segment {first}: the car needs {RunUp} segments of run-up on the patch";
+            if (end > RoadMeshes.Segments - Landing) return $"its pit ends at segment {end} and leaves no landing: {Landing} segments of ground must follow it on the patch (of {RoadMeshes.Segments})";
+            var rise = design.Height(end / (float)RoadMeshes.Segments) - design.Height(first / (float)RoadMeshes.Segments);
+            if (rise > HighestLanding) return $"its landing lies {rise:0.#} above the take-off; at most {HighestLanding} is reachable";
+            return null;
+        }
+        if (Problem() is { } what) throw new TrackContentException($"patch design '{design.Name}' of track '{track}': {what}");
     }
 
     /// <summary>

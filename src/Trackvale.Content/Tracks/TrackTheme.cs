@@ -4,6 +4,17 @@ using Trackvale.Game;
 
 namespace Trackvale.Content;
 
+/// <summary>How a track's kerbs are painted.</summary>
+public enum KerbPattern
+{
+    /// <summary>A colour a road segment (37.5 long), by turns.</summary>
+    Segments,
+    /// <summary>Short stripes, four to a road segment, like a candy cane.</summary>
+    ShortStripes,
+    /// <summary>Squares in two rows across, four to a road segment, like a chequered flag.</summary>
+    Chequered,
+}
+
 /// <summary>Colours of a track's road, roadside and props.</summary>
 public sealed record TrackPalette
 {
@@ -12,6 +23,10 @@ public sealed record TrackPalette
     public Color EdgeLine { get; init; } = new(0.95f, 0.85f, 0.2f);
     public Color Kerb { get; init; } = new(0.85f, 0.85f, 0.85f);
     public Color KerbAlternate { get; init; } = new(0.75f, 0.1f, 0.1f);
+    /// <summary>How the kerbs' two colours alternate along the road.</summary>
+    public KerbPattern Kerbs { get; init; } = KerbPattern.Segments;
+    /// <summary>How wide the kerbs are, out from the asphalt's edge (the pavement begins there).</summary>
+    public float KerbWidth { get; init; } = 1f;
     public Color Verge { get; init; } = new(0.6f, 0.6f, 0.58f);
     public Color Ground { get; init; } = new(0.3f, 0.5f, 0.25f);
     public Color PitWall { get; init; } = new(0.25f, 0.2f, 0.18f);
@@ -63,14 +78,23 @@ public sealed class TrackTheme
     /// <summary>Direction the sunlight travels (world).</summary>
     public Vector3 SunDirection { get; init; } = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
 
-    /// <summary>The music loop the race plays, or none (a silent race).</summary>
-    public MusicTheme? Music { get; init; }
+    /// <summary>The tune the race loops (at least a minute of sections before it repeats), or none (a silent race).</summary>
+    public Tune? Music { get; init; }
 
     /// <summary>The road patches as designed, in ring order; each becomes a template dressed by <see cref="Roadside"/>.</summary>
     public IReadOnlyList<RoadPatchDesign> Designs { get; init; } = [];
 
     /// <summary>What stands beside the road, on the patches and on the start stretch; none leaves the road bare.</summary>
     public IRoadside? Roadside { get; init; }
+
+    /// <summary>What a pit looks like on this track (its gap's walls and what lies below); none shows Euro City's canal.</summary>
+    public IPitScenery? PitScenery { get; init; }
+
+    /// <summary>
+    /// The layers of the postcard (<see cref="LoadingPictures.Postcard"/>) over its sky, ground and road, in painting
+    /// order: far outlines above the horizon, then anything beside the road.
+    /// </summary>
+    public IReadOnlyList<PostcardLayer> Postcard { get; init; } = [LoadingPictures.Hills, LoadingPictures.Skyline];
 
     /// <summary>
     /// What the elements generator places on the road: the traffic in the track's own models and paint, the
@@ -109,7 +133,7 @@ public sealed class TrackTheme
     /// <summary>The text shown while the track loads.</summary>
     public string LoadingText => menu.LoadingText(Name);
 
-    private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside)).ToArray();
+    private Template[] MakePatches() => Designs.Select(d => RoadPatches.Create(d, Palette, Roadside, PitScenery)).ToArray();
 
     public override string ToString() => $"track {Name}";
 }

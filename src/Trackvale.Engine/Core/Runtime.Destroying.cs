@@ -8,6 +8,13 @@ public sealed partial class Runtime
 
     internal void ScheduleDestroy(object target, float delay)
     {
+        // an object of a pool (or a part of one) hands the whole copy back instead
+        if (target is SceneObject pooled && TemplatePool.CopyOf(pooled) is { } copy)
+        {
+            if (delay <= 0f) _destroyNow.Add(copy);
+            else _delayedDestroys.Add((copy, _gameTime + delay));
+            return;
+        }
         if (delay <= 0f)
         {
             if (target is SceneObject o) o.DestroyPending = true;
@@ -15,6 +22,18 @@ public sealed partial class Runtime
         }
         else _delayedDestroys.Add((target, _gameTime + delay));
     }
+
+    /// <summary>Forgets every destroy still due for the object (a pool's copy handed back or taken again).</summary>
+    internal void CancelDestroys(SceneObject o)
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_delayedDestroys[i].target, o)) _delayedDestroys.RemoveAt(i);
+        if (_runningDestroys) return; // handed back from the list being run: a second entry for it finds it waiting
+        for (var i = _destroyNow.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_destroyNow[i], o)) _destroyNow.RemoveAt(i);
+    }
+
+    private bool _runningDestroys;
 
     private void RunDestroys()
     {
@@ -25,15 +44,23 @@ public sealed partial class Runtime
             _delayedDestroys.RemoveAt(i);
         }
         if (_destroyNow.Count == 0) return;
+        _runningDestroys = true;
+        try { RunDestroysNow(); }
+        finally { _runningDestroys = false; }
+        _destroyNow.Clear();
+    }
+
+    private void RunDestroysNow()
+    {
         for (var i = 0; i < _destroyNow.Count; i++)
         {
             switch (_destroyNow[i])
             {
+                case SceneObject { Pool: { } pool } copy: pool.Return(copy); break;
                 case SceneObject o: o.DestroyNow(); break;
                 case Component c when !c.IsDestroyed: c.SceneObject.RemoveComponent(c); break;
             }
         }
-        _destroyNow.Clear();
     }
 
     private void Compact()
@@ -41,6 +68,7 @@ public sealed partial class Runtime
         if (_objectsDirty)
         {
             _objects.RemoveAll(o => o == null);
+            RenumberObjects();
             _objectsDirty = false;
         }
         if (_behavioursDirty)

@@ -27,6 +27,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
+    /// <summary>The pool this object is a copy of (set on the copy's root): destroying it hands it back.</summary>
+    internal TemplatePool? Pool;
     internal int SerialId { get; }
 
     /// <summary>Creates an active root object in the current runtime's scene.</summary>
@@ -35,7 +37,7 @@ public sealed class SceneObject
     public SceneObject(string name, Transform? parent, int? layer = null)
     {
         Runtime = Runtime.Current;
-        _name = name;
+        _name = name ?? "";
         SerialId = Runtime.NextSerial();
         Transform = new Transform();
         Transform.Attach(this);
@@ -50,8 +52,18 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set => _name = value ?? "";
+        set
+        {
+            var name = value ?? "";
+            if (name == _name) return;
+            var old = _name;
+            _name = name;
+            Runtime.Renamed(this, old);
+        }
     }
+
+    /// <summary>Where the object stands in its runtime's list of objects (creation order).</summary>
+    internal int ObjectIndex = -1;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;

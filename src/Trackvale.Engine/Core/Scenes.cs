@@ -12,6 +12,9 @@ public sealed class SceneList
     public bool LoadPending => _pendingIndex >= 0;
     public int LoadCount { get; private set; }
 
+    /// <summary>The last scene built: which, its number in the session's loads, and what the build cost on the game's thread.</summary>
+    public SceneBuild? LastBuild { get; private set; }
+
     /// <summary>Adds a scene to the build list; returns its build index.</summary>
     public int Register(string name, Action build)
     {
@@ -74,11 +77,17 @@ public sealed class SceneList
         _pendingIndex = -1;
         ActiveIndex = i;
         LoadCount++;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         rt.ReplaceScene(_scenes[i].build);
-        Log.Info($"scene '{_scenes[i].name}' built in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        LastBuild = new SceneBuild(_scenes[i].name, LoadCount, ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Log.Info($"scene '{_scenes[i].name}' built in {ms:0.0} ms");
     }
 }
+
+/// <summary>One scene build: the scene, its number among the session's loads (1 for the first), its time and the bytes it allocated.</summary>
+public readonly record struct SceneBuild(string Scene, int Number, double Ms, long Bytes);
 
 /// <summary>Static access to the current runtime's build list.</summary>
 public static class Scenes

@@ -3,13 +3,16 @@ namespace Trackvale.Engine;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The diagnostic log: lines go to standard error (when enabled) and to a log file under the data folder.
-/// Errors are counted, and the most recent lines are kept for tests and the report.
+/// The diagnostic log: lines go to standard error (when enabled) and to a log file under the data folder, each with
+/// the wall time and, while a game runs, its game time and frame ("t=12.350 f=741"), so a run's log reads beside its
+/// report and its recording. Errors are counted, and the most recent lines are kept for tests and the report.
+/// The log never takes the game down: a log file that cannot be written (a full disk) is closed with one warning on
+/// the terminal, the game goes on, and <see cref="FileProblem"/> says why for the report.
 /// </summary>
 public static class Log
 {
     private static readonly object Sync = new();
-    private static StreamWriter? _file;
+    private static LogFile? _file;
     private static readonly Queue<(LogLevel level, string text)> RecentLines = new();
     private const int RecentCapacity = 2000;
 
@@ -17,6 +20,9 @@ public static class Log
     public static LogLevel StandardErrorLevel { get; set; } = LogLevel.Warning;
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
+
+    /// <summary>Why the log file stopped being written this run (a full disk), or null while it is written.</summary>
+    public static string? FileProblem { get; private set; }
 
     /// <summary>Raised for every line (level, text); used by the on-screen overlay and tests.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -44,18 +50,36 @@ public static class Log
         {
             _file?.Dispose();
             _file = null;
+            FileProblem = null;
             if (path == null) return;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var kind = RegularFile.KindOf(path);
             if (kind == FileKind.SymbolicLink) throw new IOException($"the log file {path} is a symbolic link, which the log is not written through");
             if (kind is not (FileKind.Regular or FileKind.Missing))
                 throw new IOException($"the log file {path} is {RegularFile.Describe(kind)}, not a regular file");
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = LogFile.Open(path);
+        }
+    }
+
+    /// <summary>Test seam: opens any path as the log file, devices included (/dev/full is a disk that is always full).</summary>
+    internal static void OpenFileUnchecked(string path)
+    {
+        lock (Sync)
+        {
+            _file?.Dispose();
+            FileProblem = null;
+            _file = LogFile.Open(path);
         }
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text, true);
     public static void Warning(string text) => Write(LogLevel.Warning, text, true);
+
+    /// <summary>
+    /// A warning about content that is so by design (a pickup that drives without a driving script): it goes to the
+    /// log file and is counted, but not to the terminal, which is for what the person must act on.
+    /// </summary>
+    public static void Notice(string text) => Write(LogLevel.Warning, text, true, toTerminal: false);
     public static void Error(string text) => Write(LogLevel.Error, text, true);
 
     /// <summary>An error line; <paramref name="counted"/> is false for guarded failures, which the runtime counts itself.</summary>
@@ -80,21 +104,46 @@ public static class Log
         return false;
     }
 
-    private static void Write(LogLevel level, string text, bool counted)
+    private static void Write(LogLevel level, string text, bool counted, bool toTerminal = true)
     {
-        string line;
         lock (Sync)
         {
             if (level == LogLevel.Error && counted) ErrorCount++;
             if (level == LogLevel.Warning) WarningCount++;
             RecentLines.Enqueue((level, text));
             while (RecentLines.Count > RecentCapacity) RecentLines.Dequeue();
-            line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToUpperInvariant()} {text}";
-            _file?.WriteLine(line);
-            if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine($"trackvale: {level.ToString().ToLowerInvariant()}: {text}");
+            if (_file != null) ToFile(level, text);
+            if (toTerminal && ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine($"trackvale: {level.ToString().ToLowerInvariant()}: {text}");
         }
         for (var c = _capture; c != null; c = c.Outer) c.Add(level, text, counted);
         Written?.Invoke(level, text);
+    }
+
+    private static void ToFile(LogLevel level, string text)
+    {
+        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ}{GameClock()} {level.ToString().ToUpperInvariant()} {text}";
+        try { _file!.WriteLine(line); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = _file!.Path;
+            _file.Dispose();
+            _file = null;
+            FileProblem = $"the log file {path} could not be written ({ex.Message})";
+            if (ToStandardError) Console.Error.WriteLine($"trackvale: warning: {FileProblem}; the game goes on without it");
+            WarningCount++;
+        }
+    }
+
+    /// <summary>" t=12.350 f=741": the game time and frame of the runtime this thread's game runs on, when there is one.</summary>
+    private static string GameClock()
+    {
+        try
+        {
+            if (!Runtime.HasCurrent) return "";
+            var rt = Runtime.Current;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $" t={rt.PreciseGameTime:0.000} f={rt.FrameCount}");
+        }
+        catch (InvalidOperationException) { return ""; } // its runtime went meanwhile
     }
 }
 

@@ -81,7 +81,7 @@ public class AI_Move : Behaviour
             SceneObject.SetActive(false);
             return;
         }
-        var next = x + m_Speed * Time.FrameTime * m_LevelSpeed;
+        var next = KeepBehindPlayer(x, x + m_Speed * Time.FrameTime * m_LevelSpeed);
         if (x >= ring.m_MaxAbsXPosition)
         {
             // past the end of the road laid so far (it ends heading along +x): straight on in its lane until
@@ -98,6 +98,36 @@ public class AI_Move : Behaviour
         AdjustCar(Transform);
     }
 
+    /// <summary>How far behind the player's car a car coming up in its lane stays.</summary>
+    public const float FollowingGap = 3f;
+
+    private Collider? _body;
+    private Collider? _playerBody;
+    private ControllerScriptCS? _player;
+
+    /// <summary>
+    /// A car that comes up behind the player's car in its lane stays behind it, as it would behind another car,
+    /// instead of driving into it: the player's car only ever falls back onto traffic when it slows or stops
+    /// (to refuel, braking), and running out of fuel must not end the run. Alongside or ahead it drives on.
+    /// </summary>
+    private float KeepBehindPlayer(float x, float next)
+    {
+        if (ControllerScriptCS.instance is not { } player) return next;
+        if (!ReferenceEquals(player, _player))
+        {
+            _player = player;
+            _playerBody = player.hPlayerSidesColliderScriptCS?.SceneObject.GetBehaviour<Collider>();
+        }
+        _body ??= GetBehaviour<Collider>();
+        if (_body is not { Enabled: true } body || _playerBody == null) return next;
+        var own = (min: body.BoundsMin, max: body.BoundsMax);
+        var car = (min: _playerBody.BoundsMin, max: _playerBody.BoundsMax);
+        // not in the player's lane, or already level with it
+        if (own.max.Z < car.min.Z - 1f || own.min.Z > car.max.Z + 1f || own.max.X > car.min.X + 1f) return next;
+        var limit = x + (car.min.X - FollowingGap - own.max.X);
+        return MathF.Min(next, MathF.Max(x, limit));
+    }
+
     /// <summary>Puts the car on the road surface and pitches it with the road's slope under it.</summary>
     public void AdjustCar(Transform _car)
     {
@@ -111,8 +141,16 @@ public class AI_Move : Behaviour
         _car.EulerAngles = new Vector3(e.X, e.Y, a);
     }
 
-    /// <summary>Height of the road under world x, probed straight down from (x, 100, 0); 0 where it misses.</summary>
+    /// <summary>
+    /// Height of the road under world x, as probed straight down from (x, 100, 0); 0 where it misses. Read from
+    /// the placed patches' ground profiles where they tell, so 31 cars do not cast 62 rays a frame.
+    /// </summary>
     public float GetRoadHeightAt(float _xPos) =>
+        m_RoadLayer == ControllerScriptCS.GroundLayerMask && m_PatchesRandomizerCS is { } ring && ring.TryGetGroundHeight(_xPos, out var h)
+            && h is > -100f and < 100f ? h : RayHeightAt(_xPos);
+
+    /// <summary>Height of the road under world x from a ray cast straight down from (x, 100, 0); 0 where it misses.</summary>
+    public float RayHeightAt(float _xPos) =>
         Physics.Raycast(new Vector3(_xPos, 100f, 0f), -Vector3.UnitY, out var hit, 200f, m_RoadLayer) ? hit.Point.Y : 0f;
 
     protected override void OnTriggerEnter(Collider other) => ReactToHit(other.SceneObject);

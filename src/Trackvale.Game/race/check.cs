@@ -31,6 +31,8 @@ public class check : Behaviour
     [ThreadStatic] public static check? instance;
 
     public Template? m_MissilePrefab;
+    /// <summary>Ready-made copies of the missile, taken in turn; without one a missile is built from the template.</summary>
+    public TemplatePool? m_MissilePool;
     public bool shootm;
     public bool m_GameStarted;
     public bool boosterIsActive;
@@ -80,8 +82,9 @@ public class check : Behaviour
     {
         if (InGameScriptCS.instance!.isGamePaused()) return;
         shootm = true;
-        var template = m_MissilePrefab ?? throw new MissingComponentException("the race controller has no missile template");
-        var m = template.Instantiate(Transform.Position + MissileOffset, Quaternion.Identity);
+        var at = Transform.Position + MissileOffset;
+        var m = m_MissilePool is { IsDestroyed: false } pool ? pool.Take(at, Quaternion.Identity)
+            : (m_MissilePrefab ?? throw new MissingComponentException("the race controller has no missile template")).Instantiate(at, Quaternion.Identity);
         m.GetRequired<missile>().m_Direction = Transform.Forward;
         SceneObject.Runtime.System<RunOutcome>().MissilesFired++;
     }
@@ -100,25 +103,33 @@ public class check : Behaviour
 
     public void _home() => Scenes.Load("menu");
 
+    /// <summary>The idle blink loop's routine, while it has one.</summary>
+    public WaitingRoutine? BlinkRoutine => _blink;
+
     /// <summary>Starts the idle blink loop.</summary>
     public void _call() => _blink = StartRoutine("_wait");
 
-    /// <summary>Lights 1 and 2 take turns every 0.15 s until <see cref="on"/> turns true.</summary>
+    /// <summary>
+    /// Lights 1 and 2 take turns every 0.15 s until <see cref="on"/> turns true. One routine goes round for as
+    /// long as the lights blink, rather than a new one started by name for every turn.
+    /// </summary>
     private IEnumerator _wait()
     {
-        if (on)
+        while (true)
         {
-            IndicatorLight.Set(o1, false);
+            if (on)
+            {
+                IndicatorLight.Set(o1, false);
+                IndicatorLight.Set(o2, false);
+                yield break;
+            }
+            yield return Blink;
             IndicatorLight.Set(o2, false);
-            yield break;
+            IndicatorLight.Set(o1, true);
+            yield return Blink;
+            IndicatorLight.Set(o1, false);
+            IndicatorLight.Set(o2, true);
         }
-        yield return Blink;
-        IndicatorLight.Set(o2, false);
-        IndicatorLight.Set(o1, true);
-        yield return Blink;
-        IndicatorLight.Set(o1, false);
-        IndicatorLight.Set(o2, true);
-        _call();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -173,9 +184,10 @@ public class check : Behaviour
         IndicatorLight.Set(o3, false);
     }
 
-    /// <summary>A number's text, made only when the number changes, so an unchanged counter costs nothing per frame.</summary>
+    /// <summary>A number's text, made only when the number changes (one string then), so an unchanged counter costs nothing per frame.</summary>
     private sealed class NumberText(string prefix, int digits)
     {
+        private readonly string _format = new('0', digits);
         private int _value = int.MinValue;
         private string _text = "";
 
@@ -183,8 +195,9 @@ public class check : Behaviour
         {
             if (value == _value) return _text;
             _value = value;
-            var format = "{0:" + new string('0', digits) + "}";
-            _text = prefix + string.Format(CultureInfo.InvariantCulture, format, value);
+            Span<char> digitsText = stackalloc char[16];
+            value.TryFormat(digitsText, out var n, _format, CultureInfo.InvariantCulture);
+            _text = string.Concat(prefix, digitsText[..n]);
             return _text;
         }
     }

@@ -24,7 +24,8 @@ public class missile : Behaviour
             nose.LocalRotation = MathUtil.FromToRotation(Vector3.UnitX, Vector3.Normalize(m_Direction));
     }
 
-    protected override void OnWake()
+    // on every switch-on rather than once at wake, so a missile taken again from a pool flies its full life too
+    protected override void OnEnable()
     {
         SceneObject.Destroy(SceneObject, Life);
         _hadNose = nose != null;

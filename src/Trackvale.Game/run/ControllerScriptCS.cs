@@ -117,6 +117,8 @@ public partial class ControllerScriptCS : Behaviour
     public float fSpeedMultiplier = 1.25f;
 
     private float _loggedBrakeInput = float.NaN;
+    /// <summary>The car has been placed on the road in this run.</summary>
+    private bool _placed;
 
     protected override void OnStart()
     {
@@ -384,7 +386,8 @@ public partial class ControllerScriptCS : Behaviour
 
         var d = hCheckPointsMainCS.SetNextMidPointandRotation(slot, car.X, fCurrentForwardSpeed);
         fCurrentDistance = d + ring.GetStartAbsPositionX(slot);
-        fCurrentMileage = fCurrentDistance / 12f;
+        // the look-ahead shrinks as the car slows: the mileage driven stays, it is never taken back
+        fCurrentMileage = MathF.Max(fCurrentMileage, fCurrentDistance / 12f);
         SceneObject.Runtime.System<RunOutcome>().Distance = fCurrentMileage;
 
         tCurrentAngle = hCheckPointsMainCS.CurrentAngle;
@@ -417,7 +420,23 @@ public partial class ControllerScriptCS : Behaviour
         }
         else pos.Y = fContactPointY + 0.6f;
         Transform.Position = pos;
-        Transform.Position = new Vector3(p.X, pos.Y, p.Z);
+        Transform.Position = new Vector3(AlongTheRoad(car.X, p.X), pos.Y, p.Z);
+    }
+
+    /// <summary>
+    /// The car's next x: never behind where it stands, and at most twice its forward advance ahead. On a bend the
+    /// centre line at the look-ahead lies a little off the x it was asked for, and the car's place across the road
+    /// adds to that; at speed this only lengthens or shortens a step, but a car slowed to a stop (refuelling, or
+    /// after a crash) would be carried backward or forward along the road step after step, into what follows it.
+    /// </summary>
+    private float AlongTheRoad(float x, float next)
+    {
+        if (!_placed)
+        {
+            _placed = true; // its first place is where the road puts it
+            return next;
+        }
+        return MathUtil.Clamp(next, x, x + 2f * MathF.Max(0f, fCurrentForwardSpeed));
     }
 
     /// <summary>Where the car stands across the road for slot <paramref name="k"/> and steering input <paramref name="i"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trackvale.Engine;
 
 namespace Trackvale.Game;
@@ -131,10 +132,19 @@ public class InGameScriptCS : Behaviour
         }
         else if (iDeathStatus == DeathStatus.DeathConfirmed)
         {
-            Prefs.SetInt("score", iLevelScore);
+            StoreRunScore();
             hPowerupsMainControllerCS.deactivateAllPowerups();
             iDeathStatus = DeathStatus.GameOverDue;
         }
+    }
+
+    /// <summary>This run's score has been written under "score" (its game-over menu may post it).</summary>
+    public bool RunScoreStored { get; private set; }
+
+    private void StoreRunScore()
+    {
+        Prefs.SetInt("score", iLevelScore);
+        RunScoreStored = true;
     }
 
     private void SetMenuControllerEnabled(bool on)
@@ -206,6 +216,7 @@ public class InGameScriptCS : Behaviour
     {
         iMenuStatus = MenuStatus.Launched;
         m_IsGameRunning = true;
+        Outcome.BeginRun(Scenes.ActiveName, SceneObject.Runtime.PreciseGameTime);
         ShowHud();
         hControllerScriptCS.launchGame();
         hCameraControllerCS.launchGame();
@@ -243,9 +254,16 @@ public class InGameScriptCS : Behaviour
     }
 
     /// <summary>The timed race is over: the finish line was passed.</summary>
+    /// <remarks>
+    /// The finished run's own score is stored under "score" before the game-over menu comes up, so it is posted
+    /// like a crashed run's (the menu would otherwise post whatever the run before left there); the power-ups end.
+    /// </remarks>
     public void gameOver()
     {
         Outcome.End = RunEnd.Finish;
+        Outcome.CloseRun(RunEnd.Finish, SceneObject.Runtime.PreciseGameTime);
+        StoreRunScore();
+        hPowerupsMainControllerCS.deactivateAllPowerups();
         iDeathStatus = DeathStatus.GameOverDue;
         pauseGame();
         if (customMenuEnabled) hMenuScriptCS!.displayGameOverMenu();
@@ -270,7 +288,45 @@ public class InGameScriptCS : Behaviour
     /// <summary>The car's death scene completed: records why the run ended for the report.</summary>
     internal void NoteDeath()
     {
-        if (Outcome.End == RunEnd.None) Outcome.End = _energyLostTo;
+        if (Outcome.End != RunEnd.None) return;
+        Outcome.End = _energyLostTo;
+        // kept when a sensor or the pit has said more
+        Outcome.NoteCause(_energyLostTo == RunEnd.Pit ? "fell into a pit" : "a collision sensor was touched");
+        Outcome.CloseRun(_energyLostTo, SceneObject.Runtime.PreciseGameTime);
+    }
+
+    /// <summary>
+    /// A collision sensor says what it touched, just after the hit: when that hit took the last of the energy,
+    /// it is the run's cause, with where it happened.
+    /// </summary>
+    internal void NoteHit(string sensor, SceneObject what)
+    {
+        if (CurrentEnergy > 0 || _energyLostTo != RunEnd.Crash) return;
+        var car = hControllerScriptCS;
+        Outcome.NoteCause(string.Create(CultureInfo.InvariantCulture,
+            $"{sensor} hit '{what.Name}' at distance {car.fCurrentMileage:0.0} ({WhereOnRoad()})"));
+    }
+
+    /// <summary>The car fell into a pit on the patch <paramref name="patch"/> in the ring's slot <paramref name="slot"/>.</summary>
+    internal void NotePit(string patch, int slot)
+    {
+        Outcome.NoteCause(string.Create(CultureInfo.InvariantCulture,
+            $"fell into the pit of patch '{patch}' (slot {slot}) at distance {hControllerScriptCS.fCurrentMileage:0.0} ({WhereOnRoad()})"));
+    }
+
+    private string WhereOnRoad()
+    {
+        var car = hControllerScriptCS;
+        var p = car.Transform.Position;
+        var lane = MathF.Round(car.fCurrentStrafePosition, 2);
+        var state = car.m_FlashFuelWarning ? ", stopped to refuel" : car.isInAir() ? ", in the air" : "";
+        return string.Create(CultureInfo.InvariantCulture, $"x {p.X:0.0}, across {lane:0.00}, game time {SceneObject.Runtime.PreciseGameTime:0.00} s{state}");
+    }
+
+    /// <summary>A run left without an end (the pause menu's way home, say) is listed as ended here.</summary>
+    protected override void OnDestroy()
+    {
+        if (Outcome.Current != null) Outcome.CloseRun(RunEnd.None, SceneObject.Runtime.PreciseGameTime);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -29,10 +29,14 @@ public abstract class PlayerColliderSensor : Behaviour
     public void deactivateCollider() => SceneObject.GetRequired<Collider>().Enabled = false;
     public bool isColliderActive() => SceneObject.GetRequired<Collider>().Enabled;
 
-    protected void Crash(PlayerColliderSensor? partner)
+    /// <summary>How the run's cause names this sensor.</summary>
+    protected abstract string Side { get; }
+
+    protected void Crash(PlayerColliderSensor? partner, Collider other)
     {
         partner!.deactivateCollider();
         hInGameScriptCS!.collidedWithObstacle();
+        hInGameScriptCS.NoteHit(Side, other.SceneObject);
         collid = true;
     }
 
@@ -53,15 +57,17 @@ public class PlayerFrontColliderScriptCS : PlayerColliderSensor
 {
     public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
 
+    protected override string Side => "the car's nose";
+
     protected override void FindPartner() =>
         hPlayerSidesColliderScriptCS = SceneObject.Find("PlayerSidesCollider")?.GetBehaviour<PlayerSidesColliderScriptCS>();
 
-    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerSidesColliderScriptCS);
+    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerSidesColliderScriptCS, other);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Name.Contains("missile", StringComparison.Ordinal)) return;
-        Crash(hPlayerSidesColliderScriptCS);
+        Crash(hPlayerSidesColliderScriptCS, other);
     }
 }
 
@@ -73,8 +79,10 @@ public class PlayerSidesColliderScriptCS : PlayerColliderSensor
 {
     public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
 
+    protected override string Side => "the car's flank";
+
     protected override void FindPartner() =>
         hPlayerFrontColliderScriptCS = SceneObject.Find("PlayerFrontCollider")?.GetBehaviour<PlayerFrontColliderScriptCS>();
 
-    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerFrontColliderScriptCS);
+    protected override void OnCollisionEnter(Collider other) => Crash(hPlayerFrontColliderScriptCS, other);
 }

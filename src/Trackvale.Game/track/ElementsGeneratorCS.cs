@@ -265,7 +265,7 @@ public sealed class ElementsGeneratorCS : Behaviour
             {
                 // once per kind: a kind without its own driving is content, not a fault of every placement
                 _warnedNoMove[elementNumber] = true;
-                Log.Warning("no AI_Move script on object " + free.Name);
+                Log.Notice("no AI_Move script on object " + free.Name);
             }
             return;
         }

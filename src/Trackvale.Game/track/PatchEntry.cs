@@ -16,6 +16,8 @@ public sealed class PatchEntry
     public SceneObject? m_CPs;
     /// <summary>Centre-line point (world x, world z) ahead of the player on this patch.</summary>
     public Vector2 m_Current_MidPoint;
+    /// <summary>The ground height along the instance's x at the traffic probes' z, built when it is laid; none before.</summary>
+    public GroundProfile? GroundProfile;
 
     public PatchEntry() { }
 

@@ -153,6 +153,31 @@ public sealed class PatchesRandomizerCS : Behaviour
         return -1;
     }
 
+    /// <summary>
+    /// The height of the ground under world x at z = 0, from the placed patches' ground profiles, as a ray cast
+    /// down on the ground layer would find it: the highest patch ground there. False where no patch's profile
+    /// covers x, or one that does cannot tell (an edge, a hole, a crease): the caller casts the ray there.
+    /// </summary>
+    public bool TryGetGroundHeight(float _xAbsPosition, out float height)
+    {
+        height = 0f;
+        var found = false;
+        var slots = m_PatchesPrefabs;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var entry = slots[i];
+            if (entry.GroundProfile is not { } profile || entry.m_PatchInstance is not { } patch) continue;
+            var at = patch.Transform.Position;
+            var local = _xAbsPosition - at.X;
+            if (local < profile.Start || local > profile.End) continue;
+            if (!profile.TryHeightAt(local, out var h)) return false;
+            h += at.Y;
+            if (!found || h > height) height = h;
+            found = true;
+        }
+        return found;
+    }
+
     /// <summary>Half width of the road: 16 on every patch.</summary>
     public float getRoadHalfWidth(int _patchIndex) => RoadHalfWidth;
 
@@ -167,6 +192,8 @@ public sealed class PatchesRandomizerCS : Behaviour
         var template = entry.m_PatchesPrefab ?? throw new InvalidOperationException($"patch slot {slot} of '{SceneObject.Name}' has no template");
         var instance = template.Instantiate(position, Quaternion.Identity);
         entry.m_PatchInstance = instance;
+        // in the patch's own frame, so it stays true as the patch is recycled along x
+        entry.GroundProfile = GroundProfile.Build(instance, ControllerScriptCS.GroundLayerMask, -position.Z);
         return instance;
     }
 }

@@ -31,6 +31,12 @@ public sealed class PitsMainControllerCS : Behaviour
         hControllerScriptCS!.setPitFallLerpValue(Time.GameTime);
         hControllerScriptCS.setPitFallForwardSpeed(hControllerScriptCS.getCurrentForwardSpeed());
         Log.Info("Fell in a Pit");
+        if (GetBehaviour<PatchesRandomizerCS>() is { } ring && hInGameScriptCS != null)
+        {
+            var slot = ring.m_CurrentPatchIndex;
+            var patch = slot >= 0 && slot < ring.m_PatchesPrefabs.Length ? ring.m_PatchesPrefabs[slot].m_PatchInstance?.Name : null;
+            hInGameScriptCS.NotePit(patch ?? "none", slot);
+        }
     }
 
     public bool isFallingInPit() => bPitFallingStart;

@@ -33,7 +33,8 @@ public sealed class HudScoring
     {
         if (fCurrentTime - fPreviousTime >= ReportInterval)
         {
-            var d = (int)(fCurrentDistance - fPreviousDistance);
+            // only mileage gained scores: the score never goes down
+            var d = Math.Max(0, (int)(fCurrentDistance - fPreviousDistance));
             _run.incrementLevelScore(d);
             _missions.incrementMissionCount(MissionTypes.Score, d);
             _achievements.incrementAchievementCount(GlobalAchievementTypes.Score, d);

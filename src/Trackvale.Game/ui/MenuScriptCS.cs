@@ -41,24 +41,7 @@ public class MenuScriptCS : Behaviour
     }
 
     /// <summary>The names of the menus under "MenuGroup", by <see cref="MenuIDs"/>.</summary>
-    public static readonly string[] MenuNames =
-        ["MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu"];
-
-    public static readonly string[] MainMenuButtonPaths =
-    [
-        "Buttons/Button_TapToPlay", "Buttons/Button_Instructions", "Buttons/Button_Settings", "Buttons/Button_Shop",
-        "Buttons/Button_Missions", "Buttons/Button_Achievements",
-    ];
-    public static readonly string[] PauseButtonPaths = ["Buttons/Button_Back", "Buttons/Button_Resume"];
-    public static readonly string[] GameOverButtonPaths = ["Buttons/Button_Back", "Buttons/Button_Play"];
-    public static readonly string[] BackButtonPaths = ["Buttons/Button_Back"];
-    public static readonly string[] SettingsButtonPaths =
-    [
-        "Buttons/Button_Back",
-        "ControlType/Button_Swipe/RadioButton_Background", "ControlType/Button_Gyro/RadioButton_Background",
-        "Music/Button_ON/RadioButton_Background", "Music/Button_OFF/RadioButton_Background",
-        "Sound/Button_ON/RadioButton_Background", "Sound/Button_OFF/RadioButton_Background",
-    ];
+    public static readonly string[] MenuNames = Array.ConvertAll(PlainMenuTables.All, t => t.Path);
 
     /// <summary>Height in the menu group of a shown menu and of a hidden one.</summary>
     public const float ShownHeight = 0f, HiddenHeight = 1000f;
@@ -131,16 +114,19 @@ public class MenuScriptCS : Behaviour
         tMenuTransforms = new Transform[MenuNames.Length];
         for (var i = 0; i < MenuNames.Length; i++) tMenuTransforms[i] = Child(tMenuGroup, MenuNames[i]);
 
-        tMainMenuButtons = Buttons(MenuIDs.MainMenu, MainMenuButtonPaths, iMainMenuButtonsCount);
-        tPauseButtons = Buttons(MenuIDs.PauseMenu, PauseButtonPaths, iPauseButtonsCount);
+        tMainMenuButtons = Buttons(MenuIDs.MainMenu, iMainMenuButtonsCount);
+        tPauseButtons = Buttons(MenuIDs.PauseMenu, iPauseButtonsCount);
         tmPauseMenuMissionList = TextAt(MenuIDs.PauseMenu, "Text_MissionDescription");
-        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, GameOverButtonPaths, iGameOverButtonsCount);
-        tInstructionsButtons = Buttons(MenuIDs.InstructionsMenu, BackButtonPaths, iInstructionsButtonsCount);
-        tSettingsButtons = Buttons(MenuIDs.SettingsMenu, SettingsButtonPaths, iSettingsButtonsCount);
-        tMissionsMenuButtons = Buttons(MenuIDs.MissionsMenu, BackButtonPaths, iMissionsMenuButtonsCount);
+        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, iGameOverButtonsCount);
+        tInstructionsButtons = Buttons(MenuIDs.InstructionsMenu, iInstructionsButtonsCount);
+        tSettingsButtons = Buttons(MenuIDs.SettingsMenu, iSettingsButtonsCount);
+        tMissionsMenuButtons = Buttons(MenuIDs.MissionsMenu, iMissionsMenuButtonsCount);
         tmMissionsMenuMissionList = TextAt(MenuIDs.MissionsMenu, "Text_MissionDescription");
-        tAchievementMenuButtons = Buttons(MenuIDs.AchievementsMenu, BackButtonPaths, iAchievementMenuButtonsCount);
+        tAchievementMenuButtons = Buttons(MenuIDs.AchievementsMenu, iAchievementMenuButtonsCount);
         tmAchievementsMenuDescription = TextAt(MenuIDs.AchievementsMenu, "Text_Achievements");
+        _handlers = new Action[PlainMenuTables.All.Length][];
+        for (var i = 0; i < _handlers.Length; i++)
+            _handlers[i] = Array.ConvertAll(PlainMenuTables.All[i].Rows, r => MenuTable.Operation(this, r.Handler));
 
         var settings = tMenuTransforms[(int)MenuIDs.SettingsMenu];
         mrSwipeControls = Foreground(settings, "ControlType/Button_Swipe");
@@ -166,7 +152,7 @@ public class MenuScriptCS : Behaviour
 
     private static Transform Child(Transform parent, string path) => MenuTaps.Child(parent, path);
 
-    private Transform[] Buttons(MenuIDs menu, string[] paths, int count) => MenuTaps.Lookup(tMenuTransforms[(int)menu], paths, count);
+    private Transform[] Buttons(MenuIDs menu, int count) => MenuTaps.Lookup(tMenuTransforms[(int)menu], PlainMenuTables.All[(int)menu].Paths, count);
 
     private TextMesh TextAt(MenuIDs menu, string path) => Child(tMenuTransforms[(int)menu], path).SceneObject.GetRequired<TextMesh>();
 
@@ -269,7 +255,7 @@ public class MenuScriptCS : Behaviour
     public void g_over()
     {
         tMenuTransforms[(int)MenuIDs.GameOverMenu] = Child(tMenuGroup, MenuNames[(int)MenuIDs.GameOverMenu]);
-        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, GameOverButtonPaths, iGameOverButtonsCount);
+        tGameOverButtons = Buttons(MenuIDs.GameOverMenu, iGameOverButtonsCount);
     }
 
     private void PlayTap() => hSoundManagerScriptCS.playSound(MenuSounds.ButtonTap);
@@ -285,9 +271,9 @@ public class MenuScriptCS : Behaviour
         (SceneObject.FindFirst<postscore>() ?? throw new MissingComponentException("the scene has no score poster"))._call();
     }
 
-    /// <summary>The death hand-over has written this run's score and the game-over menu is due.</summary>
+    /// <summary>This run's score has been written (the death hand-over or the finish) and the game-over menu is due.</summary>
     private bool ScoreStored() =>
-        hInGameScriptCS.iDeathStatus == InGameScriptCS.DeathStatus.GameOverDue && hControllerScriptCS.m_DeathMenuIsSet;
+        hInGameScriptCS.iDeathStatus == InGameScriptCS.DeathStatus.GameOverDue && hInGameScriptCS.RunScoreStored;
 
     private void ShowSettings()
     {
@@ -357,28 +343,61 @@ public class MenuScriptCS : Behaviour
         }
     }
 
-    private static bool Is(Transform[] buttons, int index, Transform t) => index < buttons.Length && ReferenceEquals(buttons[index], t);
+    public void handlerMainMenu(Transform button) => Press(MenuIDs.MainMenu, tMainMenuButtons, button);
+    public void handlerPauseMenu(Transform button) => Press(MenuIDs.PauseMenu, tPauseButtons, button);
+    public void handlerGameOverMenu(Transform button) => Press(MenuIDs.GameOverMenu, tGameOverButtons, button);
+    public void handlerInstructionsMenu(Transform button) => Press(MenuIDs.InstructionsMenu, tInstructionsButtons, button);
+    public void handlerSettingsMenu(Transform button) => Press(MenuIDs.SettingsMenu, tSettingsButtons, button);
+    public void handlerMissionsMenu(Transform button) => Press(MenuIDs.MissionsMenu, tMissionsMenuButtons, button);
+    public void handlerAchievementsMenu(Transform button) => Press(MenuIDs.AchievementsMenu, tAchievementMenuButtons, button);
 
-    public void handlerMainMenu(Transform button)
+    private Action[][] _handlers = [];
+
+    private void Press(MenuIDs menu, Transform[] buttons, Transform tapped) => MenuTaps.Press(_handlers[(int)menu], buttons, tapped);
+
+    /// <summary>The buttons of a menu, by <see cref="MenuIDs"/>, as looked up.</summary>
+    public Transform[] ButtonsOf(int menu) => (MenuIDs)menu switch
     {
-        if (Is(tMainMenuButtons, 0, button))
-        {
-            if (InGameScriptCS.instance!.m_DlgCount > 0) return;
-            CloseMenu((int)MenuIDs.MainMenu);
-            hInGameScriptCS.launchGame();
-            setMenuScriptStatus(false);
-        }
-        else if (Is(tMainMenuButtons, 1, button)) Switch(MenuIDs.MainMenu, MenuIDs.InstructionsMenu);
-        else if (Is(tMainMenuButtons, 2, button)) Switch(MenuIDs.MainMenu, MenuIDs.SettingsMenu);
-        else if (Is(tMainMenuButtons, 3, button))
-        {
-            CloseMenu((int)MenuIDs.MainMenu);
-            hShopScriptCS.setShopScriptEnabled(true);
-            hShopScriptCS.ShowMenu((int)ShopScriptCS.ShopMenus.ShopHome);
-            setMenuScriptStatus(false);
-        }
-        else if (Is(tMainMenuButtons, 4, button)) Switch(MenuIDs.MainMenu, MenuIDs.MissionsMenu);
-        else if (Is(tMainMenuButtons, 5, button)) Switch(MenuIDs.MainMenu, MenuIDs.AchievementsMenu);
+        MenuIDs.MainMenu => tMainMenuButtons,
+        MenuIDs.PauseMenu => tPauseButtons,
+        MenuIDs.GameOverMenu => tGameOverButtons,
+        MenuIDs.InstructionsMenu => tInstructionsButtons,
+        MenuIDs.SettingsMenu => tSettingsButtons,
+        MenuIDs.MissionsMenu => tMissionsMenuButtons,
+        MenuIDs.AchievementsMenu => tAchievementMenuButtons,
+        _ => [],
+    };
+
+    /// <summary>The button of the shown menu that <paramref name="key"/> presses, if it has one.</summary>
+    public Transform? ButtonForKey(Key key)
+    {
+        if (CurrentMenu < 0 || CurrentMenu >= PlainMenuTables.All.Length) return null;
+        var i = PlainMenuTables.All[CurrentMenu].IndexOfKey(key);
+        var buttons = ButtonsOf(CurrentMenu);
+        return i >= 0 && i < buttons.Length ? buttons[i] : null;
+    }
+
+    // ---- the rows' operations ----
+
+    public void PlayPressed()
+    {
+        if (InGameScriptCS.instance!.m_DlgCount > 0) return;
+        CloseMenu((int)MenuIDs.MainMenu);
+        hInGameScriptCS.launchGame();
+        setMenuScriptStatus(false);
+    }
+
+    public void OpenInstructions() => Switch(MenuIDs.MainMenu, MenuIDs.InstructionsMenu);
+    public void OpenSettings() => Switch(MenuIDs.MainMenu, MenuIDs.SettingsMenu);
+    public void OpenMissions() => Switch(MenuIDs.MainMenu, MenuIDs.MissionsMenu);
+    public void OpenAchievements() => Switch(MenuIDs.MainMenu, MenuIDs.AchievementsMenu);
+
+    public void OpenShop()
+    {
+        CloseMenu((int)MenuIDs.MainMenu);
+        hShopScriptCS.setShopScriptEnabled(true);
+        hShopScriptCS.ShowMenu((int)ShopScriptCS.ShopMenus.ShopHome);
+        setMenuScriptStatus(false);
     }
 
     private void Switch(MenuIDs from, MenuIDs to)
@@ -387,34 +406,30 @@ public class MenuScriptCS : Behaviour
         ShowMenu((int)to);
     }
 
-    public void handlerPauseMenu(Transform button)
+    public void PauseMenuBack()
     {
-        if (Is(tPauseButtons, 0, button))
-        {
-            GoHome();
-            CloseMenu((int)MenuIDs.PauseMenu);
-            ShowMainMenu();
-        }
-        else if (Is(tPauseButtons, 1, button))
-        {
-            CloseMenu((int)MenuIDs.PauseMenu);
-            iResumeGameState = ResumeGameState.Requested;
-        }
+        GoHome();
+        CloseMenu((int)MenuIDs.PauseMenu);
+        ShowMainMenu();
     }
 
-    public void handlerGameOverMenu(Transform button)
+    public void PauseMenuResume()
     {
-        if (Is(tGameOverButtons, 0, button))
-        {
-            GoHome();
-            CloseMenu((int)MenuIDs.GameOverMenu);
-            ShowMenu((int)MenuIDs.MainMenu);
-        }
-        else if (Is(tGameOverButtons, 1, button))
-        {
-            Scenes.Load(Scenes.ActiveName);
-            CloseMenu(CurrentMenu);
-        }
+        CloseMenu((int)MenuIDs.PauseMenu);
+        iResumeGameState = ResumeGameState.Requested;
+    }
+
+    public void GameOverMenuBack()
+    {
+        GoHome();
+        CloseMenu((int)MenuIDs.GameOverMenu);
+        ShowMenu((int)MenuIDs.MainMenu);
+    }
+
+    public void GameOverMenuPlay()
+    {
+        Scenes.Load(Scenes.ActiveName);
+        CloseMenu(CurrentMenu);
     }
 
     /// <summary>
@@ -427,48 +442,51 @@ public class MenuScriptCS : Behaviour
         else Scenes.Load(Scenes.ActiveName);
     }
 
-    public void handlerInstructionsMenu(Transform button) => BackToMain(tInstructionsButtons, MenuIDs.InstructionsMenu, button);
-    public void handlerMissionsMenu(Transform button) => BackToMain(tMissionsMenuButtons, MenuIDs.MissionsMenu, button);
-    public void handlerAchievementsMenu(Transform button) => BackToMain(tAchievementMenuButtons, MenuIDs.AchievementsMenu, button);
-
-    private void BackToMain(Transform[] buttons, MenuIDs menu, Transform button)
+    /// <summary>The back button of instructions, settings, missions and achievements.</summary>
+    public void BackToMainMenu()
     {
-        if (!Is(buttons, 0, button)) return;
-        CloseMenu((int)menu);
+        CloseMenu(CurrentMenu);
         ShowMainMenu();
     }
 
-    public void handlerSettingsMenu(Transform button)
+    public void ChooseSwipe()
     {
-        if (Is(tSettingsButtons, 0, button))
-        {
-            CloseMenu((int)MenuIDs.SettingsMenu);
-            ShowMainMenu();
-        }
-        else if (Is(tSettingsButtons, 1, button) && !mrSwipeControls.Enabled) ChooseControls(swipe: true);
-        else if (Is(tSettingsButtons, 2, button) && !mrGyroControls.Enabled) ChooseControls(swipe: false);
-        else if (Is(tSettingsButtons, 3, button) && !mrMusicON.Enabled)
-        {
-            Pair(mrMusicON, mrMusicOFF, true);
-            hSoundManagerScriptCS.bMusicEnabled = true;
-            if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Play();
-        }
-        else if (Is(tSettingsButtons, 4, button) && mrMusicON.Enabled)
-        {
-            Pair(mrMusicON, mrMusicOFF, false);
-            hSoundManagerScriptCS.bMusicEnabled = false;
-            if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Pause();
-        }
-        else if (Is(tSettingsButtons, 5, button) && !mrSoundON.Enabled)
-        {
-            Pair(mrSoundON, mrSoundOFF, true);
-            hSoundManagerScriptCS.bSoundEnabled = true;
-        }
-        else if (Is(tSettingsButtons, 6, button) && mrSoundON.Enabled)
-        {
-            Pair(mrSoundON, mrSoundOFF, false);
-            hSoundManagerScriptCS.bSoundEnabled = false;
-        }
+        if (!mrSwipeControls.Enabled) ChooseControls(swipe: true);
+    }
+
+    public void ChooseTilt()
+    {
+        if (!mrGyroControls.Enabled) ChooseControls(swipe: false);
+    }
+
+    public void MusicOn()
+    {
+        if (mrMusicON.Enabled) return;
+        Pair(mrMusicON, mrMusicOFF, true);
+        hSoundManagerScriptCS.bMusicEnabled = true;
+        if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Play();
+    }
+
+    public void MusicOff()
+    {
+        if (!mrMusicON.Enabled) return;
+        Pair(mrMusicON, mrMusicOFF, false);
+        hSoundManagerScriptCS.bMusicEnabled = false;
+        if (hSoundManagerScriptCS.asMusic.Length > 0) hSoundManagerScriptCS.asMusic[0].Pause();
+    }
+
+    public void SoundOn()
+    {
+        if (mrSoundON.Enabled) return;
+        Pair(mrSoundON, mrSoundOFF, true);
+        hSoundManagerScriptCS.bSoundEnabled = true;
+    }
+
+    public void SoundOff()
+    {
+        if (!mrSoundON.Enabled) return;
+        Pair(mrSoundON, mrSoundOFF, false);
+        hSoundManagerScriptCS.bSoundEnabled = false;
     }
 
     private static void Pair(Renderer on, Renderer off, bool first)
@@ -492,16 +510,9 @@ public class MenuScriptCS : Behaviour
     public void handlerAndroidBackButton()
     {
         if (!MenuTaps.BackKeyReleased(ref iAndroidBackTapState)) return;
-        switch ((MenuIDs)CurrentMenu)
-        {
-            case MenuIDs.MainMenu: App.Quit(); break;
-            case MenuIDs.PauseMenu: handlerPauseMenu(tPauseButtons[1]); break;
-            case MenuIDs.GameOverMenu: handlerGameOverMenu(tGameOverButtons[0]); break;
-            case MenuIDs.InstructionsMenu: handlerInstructionsMenu(tInstructionsButtons[0]); break;
-            case MenuIDs.SettingsMenu: handlerSettingsMenu(tSettingsButtons[0]); break;
-            case MenuIDs.MissionsMenu: handlerMissionsMenu(tMissionsMenuButtons[0]); break;
-            case MenuIDs.AchievementsMenu: handlerAchievementsMenu(tAchievementMenuButtons[0]); break;
-        }
+        if (CurrentMenu == (int)MenuIDs.MainMenu) App.Quit();
+        else if (CurrentMenu >= 0 && PlainMenuTables.All[CurrentMenu].BackIndex is var i and >= 0 && i < ButtonsOf(CurrentMenu).Length)
+            Dispatch(ButtonsOf(CurrentMenu)[i]);
     }
 
     protected override void OnPhysicsStep()

@@ -16,6 +16,17 @@ public static class MenuTaps
         return found;
     }
 
+    /// <summary>Runs the handler of the row whose button is <paramref name="tapped"/> (by identity); any other object does nothing.</summary>
+    public static void Press(Action[] handlers, Transform[] buttons, Transform tapped)
+    {
+        for (var i = 0; i < buttons.Length && i < handlers.Length; i++)
+            if (ReferenceEquals(buttons[i], tapped))
+            {
+                handlers[i]();
+                return;
+            }
+    }
+
     /// <summary>Values of a menu's <c>iTapState</c> (and its back-key watch): where a tap has got to.</summary>
     public static class TapState
     {

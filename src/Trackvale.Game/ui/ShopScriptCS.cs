@@ -14,10 +14,9 @@ public class ShopScriptCS : Behaviour
     public enum ShopMenus { ShopHome = 0, Costumes = 1, Powerups = 2, Utilities = 3, IAPs = 4 }
 
     /// <summary>Page objects under the shop, by <see cref="ShopMenus"/>.</summary>
-    public static readonly string[] PageNames = ["ShopHome", "CostumesShop", "PowerupsShop", "UtilitiesShop", "MoreCoinsShop"];
-    public static readonly string[] HomeButtonPaths =
-        ["Buttons/Button_Back", "Buttons/Button_Costumes", "Buttons/Button_Powerups", "Buttons/Button_Utilities", "Buttons/Button_MoreCoins"];
-    public const string PageBackButtonPath = "Button_Back";
+    public static readonly string[] PageNames = Array.ConvertAll(ShopTables.All, t => t.Path);
+    /// <summary>The back button of pages 1 to 4.</summary>
+    public static readonly string PageBackButtonPath = ShopTables.Costumes.Rows[0].Path;
     /// <summary>Item groups and item name parts of pages 1 to 4 (index 0, the home page, has none).</summary>
     public static readonly string[] ItemGroupNames = ["", "CostumeItemGroup", "PowerupsItemGroup", "UtilitiesItemGroup", "IAPItemGroup"];
     public static readonly string[] ItemNameParts = ["", "CostumeItem", "PowerupItem", "UtilityItem", "IAPItem"];
@@ -68,18 +67,21 @@ public class ShopScriptCS : Behaviour
 
         tShopMenuTransforms = new Transform[PageNames.Length];
         for (var i = 0; i < PageNames.Length; i++) tShopMenuTransforms[i] = Child(Transform, PageNames[i]);
-        tShopHomeButtons = Buttons(ShopMenus.ShopHome, HomeButtonPaths, iShopHomeButtonCount);
-        tShopCostumesButtons = Buttons(ShopMenus.Costumes, [PageBackButtonPath], iShopCostumesButtonCount);
-        tShopPowerupsButtons = Buttons(ShopMenus.Powerups, [PageBackButtonPath], iShopPowerupsButtonsCount);
-        tShopUtilitiesButtons = Buttons(ShopMenus.Utilities, [PageBackButtonPath], iShopUtilitiesButtonCount);
-        tShopIAPButtons = Buttons(ShopMenus.IAPs, [PageBackButtonPath], iShopIAPButtonsCount);
+        tShopHomeButtons = Buttons(ShopMenus.ShopHome, iShopHomeButtonCount);
+        tShopCostumesButtons = Buttons(ShopMenus.Costumes, iShopCostumesButtonCount);
+        tShopPowerupsButtons = Buttons(ShopMenus.Powerups, iShopPowerupsButtonsCount);
+        tShopUtilitiesButtons = Buttons(ShopMenus.Utilities, iShopUtilitiesButtonCount);
+        tShopIAPButtons = Buttons(ShopMenus.IAPs, iShopIAPButtonsCount);
+        _handlers = Array.ConvertAll(ShopTables.All, t => Array.ConvertAll(t.Rows, r => MenuTable.Operation(this, r.Handler)));
         iScrollState = ScrollState.Idle;
         setShopScriptEnabled(false);
     }
 
     private static Transform Child(Transform parent, string path) => MenuTaps.Child(parent, path);
 
-    private Transform[] Buttons(ShopMenus page, string[] paths, int count) => MenuTaps.Lookup(tShopMenuTransforms[(int)page], paths, count);
+    private Transform[] Buttons(ShopMenus page, int count) => MenuTaps.Lookup(tShopMenuTransforms[(int)page], ShopTables.All[(int)page].Paths, count);
+
+    private Action[][] _handlers = [];
 
     public void setShopScriptEnabled(bool state) => Enabled = state;
 
@@ -140,7 +142,8 @@ public class ShopScriptCS : Behaviour
         LeaveShop();
     }
 
-    private void LeaveShop()
+    /// <summary>The home page's back button: the shop closes and the main menu comes back.</summary>
+    public void LeaveShop()
     {
         hMenuScriptCS.setMenuScriptStatus(true);
         setShopScriptEnabled(false);
@@ -181,33 +184,30 @@ public class ShopScriptCS : Behaviour
         }
     }
 
-    public void handlerShopMenu(Transform tapped)
+    public void handlerShopMenu(Transform tapped) => Press(ShopMenus.ShopHome, tShopHomeButtons, tapped);
+    public void handlerCostumesShop(Transform tapped) => Press(ShopMenus.Costumes, tShopCostumesButtons, tapped);
+    public void handlerPowerupShop(Transform tapped) => Press(ShopMenus.Powerups, tShopPowerupsButtons, tapped);
+    public void handlerUtilitiesShop(Transform tapped) => Press(ShopMenus.Utilities, tShopUtilitiesButtons, tapped);
+    public void handlerIAPShop(Transform tapped) => Press(ShopMenus.IAPs, tShopIAPButtons, tapped);
+
+    private void Press(ShopMenus page, Transform[] buttons, Transform tapped) => MenuTaps.Press(_handlers[(int)page], buttons, tapped);
+
+    public void OpenCostumes() => OpenPage(ShopMenus.Costumes);
+    public void OpenPowerups() => OpenPage(ShopMenus.Powerups);
+    public void OpenUtilities() => OpenPage(ShopMenus.Utilities);
+    public void OpenCoinPacks() => OpenPage(ShopMenus.IAPs);
+
+    private void OpenPage(ShopMenus page)
     {
-        if (Is(tShopHomeButtons, 0, tapped))
-        {
-            LeaveShop();
-            return;
-        }
-        for (var page = 1; page <= 4; page++)
-        {
-            if (!Is(tShopHomeButtons, page, tapped)) continue;
-            CloseMenu((int)ShopMenus.ShopHome);
-            ShowMenu(page);
-            return;
-        }
+        CloseMenu((int)ShopMenus.ShopHome);
+        ShowMenu((int)page);
     }
 
-    public void handlerCostumesShop(Transform tapped) => BackHome(tShopCostumesButtons, ShopMenus.Costumes, tapped);
-    public void handlerPowerupShop(Transform tapped) => BackHome(tShopPowerupsButtons, ShopMenus.Powerups, tapped);
-    public void handlerUtilitiesShop(Transform tapped) => BackHome(tShopUtilitiesButtons, ShopMenus.Utilities, tapped);
-    public void handlerIAPShop(Transform tapped) => BackHome(tShopIAPButtons, ShopMenus.IAPs, tapped);
-
-    private static bool Is(Transform[] buttons, int index, Transform t) => index < buttons.Length && ReferenceEquals(buttons[index], t);
-
-    private void BackHome(Transform[] buttons, ShopMenus page, Transform tapped)
+    /// <summary>A page's back button: the shop's home page comes back.</summary>
+    public void BackToShopHome()
     {
-        if (!Is(buttons, 0, tapped)) return;
-        CloseMenu((int)page);
+        if (CurrentMenu <= 0) return;
+        CloseMenu(CurrentMenu);
         CurrentMenu = (int)ShopMenus.ShopHome;
         hSoundManagerCS.playSound(MenuSounds.ButtonTap);
         updateCurrencyOnHeader();
@@ -248,6 +248,7 @@ public class ShopScriptCS : Behaviour
             ShopMenus.Utilities => tShopUtilitiesButtons,
             _ => tShopIAPButtons,
         };
-        Dispatch(buttons[0]);
+        var back = ShopTables.All[CurrentMenu].BackIndex;
+        if (back >= 0 && back < buttons.Length) Dispatch(buttons[back]);
     }
 }

@@ -29,7 +29,7 @@ internal static class StraightRoad
     public static TrackTheme Track(string name, params Template[] patches) => Track(name, patches, elements: null);
 
     /// <summary>A track of <paramref name="patches"/> in a plain palette with these elements on the road and this music.</summary>
-    public static TrackTheme Track(string name, Template[] patches, TrackElements? elements, MusicTheme? music = null) => new()
+    public static TrackTheme Track(string name, Template[] patches, TrackElements? elements, Tune? music = null) => new()
     {
         Name = name,
         Palette = new TrackPalette(),
@@ -43,5 +43,5 @@ internal static class StraightRoad
         Track("Test Straight", Patch("Road A", solid: true), Patch("Road B", solid: true), Patch("Road C", solid: true), Patch("Road D", solid: true));
 
     /// <summary>The same road with the menus' music playing.</summary>
-    public static readonly TrackTheme SolidWithMusic = Track("Test Straight With Music", Solid.Patches, elements: null, music: MusicTheme.Menu);
+    public static readonly TrackTheme SolidWithMusic = Track("Test Straight With Music", Solid.Patches, elements: null, music: Tunes.Menu);
 }

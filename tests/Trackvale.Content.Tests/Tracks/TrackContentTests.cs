@@ -68,6 +68,41 @@ public class TrackContentTests
         Assert.Contains(problem, e.Message);
     }
 
+    private static readonly Vector3[] Straight = RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0));
+
+    /// <summary>Patch designs a track cannot race on: pits the car cannot clear or land from, ground that does not join.</summary>
+    public static TheoryData<string, string> BadDesigns => new()
+    {
+        { "Wide Gap", "segments long; the car clears at most 4" },
+        { "Gap At The End", "leaves no landing" },
+        { "Gap At The Start", "needs 8 segments of run-up" },
+        { "Reversed Gap", "empty or reversed" },
+        { "Cliff Landing", "above the take-off" },
+        { "Step Up", "level at both ends" },
+    };
+
+    private static RoadPatchDesign Design(string name) => name switch
+    {
+        "Wide Gap" => new(name, Straight) { Pit = (40, 46) },
+        "Gap At The End" => new(name, Straight) { Pit = (74, 77) },
+        "Gap At The Start" => new(name, Straight) { Pit = (2, 5) },
+        "Reversed Gap" => new(name, Straight) { Pit = (44, 40) },
+        "Cliff Landing" => new(name, Straight) { Pit = (40, 44), Height = t => t < 0.52f ? 0f : 30f * MathF.Sin(MathF.PI * t) },
+        _ => new(name, Straight) { Height = t => 10f * t },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDesigns))]
+    public void A_bad_patch_design_is_reported_at_content_build_by_track_and_design_name(string design, string problem)
+    {
+        using var host = new HeadlessHost();
+        var theme = new TrackTheme { Name = "Bad Coast", Palette = new TrackPalette(), Designs = [new("Fine A", Straight), Design(design), new("Fine B", Straight) { Pit = (40, 44) }] };
+        var e = Assert.Throws<TrackContentException>(() => TrackContent.Validate(theme));
+        Assert.Contains($"'{design}'", e.Message);
+        Assert.Contains("'Bad Coast'", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
     [Fact]
     public void A_road_of_fewer_than_three_patches_is_refused()
     {

@@ -49,12 +49,12 @@ public class TrackThemeTests
     public void A_race_loops_its_own_track_music()
     {
         var theme = TrackThemes.EuroCity;
-        Assert.Equal(MusicTheme.EuroCity, theme.Music);
+        Assert.Equal("Euro City", theme.Music!.Name);
         using var host = new HeadlessHost(scenes => scenes.Register(theme.SceneName, RaceSceneBuilder.For(theme)));
         host.LoadScene(theme.SceneName);
         host.StepFrame();
         var music = SceneObject.Find("SoundManager")!.Transform.Find("Music")!.SceneObject.GetRequired<AudioSource>();
-        Assert.Same(SoundBank.Music(MusicTheme.EuroCity), music.Clip);
+        Assert.Same(SoundBank.Music(theme.Music), music.Clip);
         Assert.True(music.Loop && music.IsPlaying);
     }
 

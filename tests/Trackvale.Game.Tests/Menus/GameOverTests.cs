@@ -70,6 +70,32 @@ public class GameOverTests
     }
 
     [Fact]
+    public void Each_launch_is_one_run_in_the_list_and_a_run_left_for_the_menus_ends_with_none()
+    {
+        using var host = PlainRace();
+        host.Play();
+        host.Run().incrementLevelScore(123);
+        Crash(host);
+        host.StepSeconds(1f);
+        host.TapButton(MenuIDs.GameOverMenu, "Buttons/Button_Play");
+        host.Play();
+        host.StepSeconds(1f);
+        host.Input.PressKey(Key.P);
+        host.StepFrames(3);
+        host.TapButton(MenuIDs.PauseMenu, "Buttons/Button_Back"); // to the first scene: the run is left
+        host.StepFrames(3);
+
+        var runs = host.Runtime.System<RunOutcome>().Runs;
+        Assert.Equal([RunEnd.Crash, RunEnd.None], runs.Select(r => r.End));
+        Assert.Equal((123, "race"), (runs[0].Score, runs[0].Scene));
+        Assert.Equal("a collision sensor was touched", runs[0].Cause); // nothing said what was hit
+        Assert.Equal("", runs[1].Cause);
+        Assert.True(runs[0].StartSeconds < runs[0].EndSeconds && runs[0].EndSeconds <= runs[1].StartSeconds && runs[1].StartSeconds < runs[1].EndSeconds);
+        Assert.True(runs[1].Distance > 0f);
+        Assert.Null(host.Runtime.System<RunOutcome>().Current);
+    }
+
+    [Fact]
     public void The_game_over_menu_opens_at_the_crash_before_the_score_is_written_and_posts_nothing_then()
     {
         using var host = PlainRace();
@@ -92,8 +118,27 @@ public class GameOverTests
         Assert.Equal((int)MenuIDs.GameOverMenu, menu.CurrentMenu);
         Assert.Equal((ShownHeight, HiddenHeight),
             (Height(menu.tMenuTransforms[(int)MenuIDs.GameOverMenu]), Height(menu.tMenuTransforms[(int)MenuIDs.PauseMenu])));
-        // the finish does not store the run's score: nothing stale is posted
-        Assert.Equal(0, Poster().iPostCount);
+    }
+
+    [Fact]
+    public void A_race_that_reaches_its_finish_line_stores_and_posts_its_own_score_once_and_shows_it_on_the_game_over_menu()
+    {
+        using var host = PlainRace();
+        Prefs.SetInt("score", 777); // the run before
+        host.Car().m_MinutesToPlay = 0.05f; // three seconds of racing
+        host.Play();
+        var run = host.Run();
+        Assert.True(host.StepUntil(() => host.Car().m_GameIsOver, maxSeconds: 10f), "the race never reached its finish line");
+        host.StepSeconds(1f);
+
+        Assert.True(run.iLevelScore > 0);
+        Assert.Equal(run.iLevelScore, Prefs.GetInt("score", 0));
+        Assert.Equal((1, run.iLevelScore, "race"), (Poster().iPostCount, Poster().lastScore, Poster().lastName));
+        Assert.Contains(HighscoreTable.LoadHighscores(), e => e.name == "race" && e.score == run.iLevelScore);
+        Assert.Equal((int)MenuIDs.GameOverMenu, host.Menu().CurrentMenu);
+        var shown = host.Menu().tMenuTransforms[(int)MenuIDs.GameOverMenu].Find("Text_Score")!.SceneObject.GetRequired<TextMesh>();
+        Assert.Equal(run.iLevelScore.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Text);
+        Assert.Equal(RunEnd.Finish, host.Runtime.System<RunOutcome>().Runs.Single().End);
     }
 
     [Fact]

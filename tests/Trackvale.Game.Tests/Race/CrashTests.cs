@@ -26,6 +26,11 @@ public class CrashTests
         Assert.True(race.destroy_part!.ActiveInHierarchy && race.destroy_part1!.ActiveInHierarchy && race.destroy_part2!.ActiveInHierarchy);
         Assert.True(race.crash!.IsPlaying);
         Assert.True(host.Runtime.System<RunOutcome>().Crashes >= 1);
+        // the run's cause names what was hit, by which sensor, and where
+        var listed = host.Runtime.System<RunOutcome>().Runs.Single();
+        Assert.Equal(RunEnd.Crash, listed.End);
+        Assert.Matches(@"^the car's (nose|flank) hit 'car_[a-z]+' at distance \d+\.\d \(x \d+\.\d, across -?\d\.\d\d, game time \d+\.\d\d s", listed.Cause);
+        Assert.Equal(run.getLevelScore(), listed.Score);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 

@@ -93,6 +93,27 @@ public class RaceControllerTests
         Assert.False(IndicatorLight.IsLit(race.o1!));
         Assert.False(IndicatorLight.IsLit(race.o2!));
     }
+
+    [Fact]
+    public void The_blink_loop_goes_round_on_one_routine_and_starts_one_again_only_after_on_turned_true_and_back()
+    {
+        using var host = RunFixtures.Race();
+        var race = check.instance!;
+        host.StepFrame();
+        var loop = race.BlinkRoutine;
+        Assert.NotNull(loop);
+        host.StepSeconds(3f);
+        Assert.Same(loop, race.BlinkRoutine);
+        Assert.False(loop!.IsDone);
+
+        race.on = true;
+        host.StepSeconds(0.3f);
+        Assert.True(loop.IsDone);
+        race.on = false;
+        host.StepFrames(2);
+        Assert.NotSame(loop, race.BlinkRoutine);
+        Assert.False(race.BlinkRoutine!.IsDone);
+    }
 }
 
 public class RaceLayerLayoutTests

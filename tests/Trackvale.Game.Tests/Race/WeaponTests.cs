@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Engine.UI;
 using Trackvale.Game;
@@ -67,6 +68,18 @@ public class WeaponTests
     {
         using var host = TrafficFixtures.Race();
         host.Launch();
+        var car = CarAhead(host);
+        check.instance!._missiledown();
+        host.StepFrames(3);
+        Assert.False(car.ActiveSelf);
+        Assert.Equal(1, host.Runtime.System<RunOutcome>().CarsDestroyed);
+        host.StepSeconds(0.3f);
+        Assert.Empty(Missiles());
+    }
+
+    /// <summary>A car of the traffic alone on the road, 300 ahead of the player in the missile's lane.</summary>
+    private static SceneObject CarAhead(HeadlessHost host)
+    {
         var g = host.Generator();
         for (var k = 0; k < g.iObstacleCount; k++)
             foreach (var c in g.elements[k].tPrefabHandle) c.SetActive(false);
@@ -75,12 +88,92 @@ public class WeaponTests
         car.SetActive(true);
         car.Transform.Position = new Vector3(player.X + 300f, 0f, player.Z);
         car.GetRequired<AI_Move>().m_Lane = 0;
-        check.instance!._missiledown();
-        host.StepFrames(3);
-        Assert.False(car.ActiveSelf);
-        Assert.Equal(1, host.Runtime.System<RunOutcome>().CarsDestroyed);
-        host.StepSeconds(0.3f);
+        return car;
+    }
+
+    /// <summary>
+    /// What one missile did: where it started against the controller, how far it flew in its first 10 frames,
+    /// the frame it first blew up a car (or none) and how many frames it lasted.
+    /// </summary>
+    private static (Vector3 start, float flown, int? hitAt, int frames) Flight(HeadlessHost host, bool carAhead, out SceneObject copy)
+    {
+        if (carAhead) CarAhead(host);
+        var race = check.instance!;
+        var outcome = host.Runtime.System<RunOutcome>();
+        var destroyed = outcome.CarsDestroyed;
+        var from = race.Transform.Position;
+        race._missiledown();
+        race._missileup();
+        var m = Assert.Single(Missiles());
+        copy = m.SceneObject;
+        var start = m.Transform.Position - from;
+        var x0 = m.Transform.Position.X;
+        var flown = 0f;
+        int? hitAt = null;
+        var frames = 0;
+        while (Missiles().Count > 0 && frames < 600)
+        {
+            host.StepFrame();
+            frames++;
+            if (frames == 10) flown = m.Transform.Position.X - x0;
+            if (hitAt == null && outcome.CarsDestroyed > destroyed) hitAt = frames;
+        }
+        return (start, flown, hitAt, frames);
+    }
+
+    public static TheoryData<string, bool> FirstFlights => new()
+    {
+        { "flew its whole life", false },
+        { "hit a car", true },
+    };
+
+    [Theory, MemberData(nameof(FirstFlights))]
+    public void A_missile_taken_again_from_the_pool_flies_as_a_new_one(string firstFlight, bool hitACar)
+    {
+        using var host = TrafficFixtures.Race();
+        host.Launch();
+        var pool = check.instance!.m_MissilePool!;
+        Assert.Equal(RaceSceneBuilder.MissileCopies, pool.FreeCount);
+
+        var flights = new List<(Vector3 start, float flown, int? hitAt, int frames)>();
+        var copies = new List<SceneObject>();
+        // the first flight, then the copy handed back is taken again, as many times as it comes round
+        for (var i = 0; i <= RaceSceneBuilder.MissileCopies; i++)
+        {
+            flights.Add(Flight(host, carAhead: i == 0 ? hitACar : i % 2 == 1, out var copy));
+            copies.Add(copy);
+            Assert.Equal(RaceSceneBuilder.MissileCopies, pool.FreeCount);
+        }
+
+        Assert.Contains(copies[0], copies.Skip(1));
+        Assert.Equal(0, pool.Grown);
+        for (var i = 0; i < flights.Count; i++)
+        {
+            var (start, flown, hitAt, frames) = flights[i];
+            var carAhead = i == 0 ? hitACar : i % 2 == 1;
+            var what = $"after a first flight that {firstFlight}, flight {i}";
+            Assert.Equal(check.MissileOffset, start);
+            if (carAhead) Assert.True(hitAt is <= 2, $"{what}: the car 300 ahead was not blown up at once ({hitAt})");
+            if (hitAt is null or > 10) Assert.Equal(100000f / 60f, flown, 1.0);
+            // gone after its own 1.5 s, or a quarter second after it hit, not on what was left of an earlier flight's time
+            var expected = hitAt is { } h ? h + 15 : 90;
+            Assert.True(Math.Abs(frames - expected) <= 1, $"{what}: lasted {frames} frames, expected {expected}");
+        }
+    }
+
+    [Fact]
+    public void Missiles_fired_faster_than_the_pool_holds_are_built_and_all_fly()
+    {
+        using var host = TrafficFixtures.Race();
+        host.Launch();
+        var race = check.instance!;
+        var pool = race.m_MissilePool!;
+        for (var i = 0; i < RaceSceneBuilder.MissileCopies + 3; i++) race._missiledown();
+        Assert.Equal(RaceSceneBuilder.MissileCopies + 3, Missiles().Count);
+        Assert.Equal(3, pool.Grown);
+        host.StepSeconds(1.6f);
         Assert.Empty(Missiles());
+        Assert.Equal(RaceSceneBuilder.MissileCopies + 3, pool.FreeCount);
     }
 
     private static (nos nitro, Button button) Nitro()

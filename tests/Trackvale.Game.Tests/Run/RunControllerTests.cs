@@ -75,7 +75,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void Game_over_shows_pause_then_game_over_and_leaves_the_score_alone()
+    public void Game_over_shows_pause_then_game_over_and_stores_the_finished_run_s_score()
     {
         using var host = RunFixtures.Race().Launch();
         var run = host.Run();
@@ -86,7 +86,8 @@ public class RunControllerTests
         host.StepFrame();
         Assert.Equal(PauseStatus.Paused, run.iPauseStatus);
         Assert.Equal(DeathStatus.NonePending, run.iDeathStatus);
-        Assert.False(host.Runtime.Preferences.HasKey("score"));
+        // a finished race has done best of all: its own score is stored, as a crashed one's is
+        Assert.Equal(50, host.Runtime.Preferences.GetInt("score", 0));
     }
 
     [Fact]

@@ -40,5 +40,8 @@ public class PitFallTests
         Assert.True(pits.isFallingInPit()); // there is no way back within the scene
         Assert.Equal(RunEnd.Pit, host.Runtime.System<RunOutcome>().End);
         Assert.True(Prefs.HasKey("score"));
+        var listed = host.Runtime.System<RunOutcome>().Runs.Single();
+        Assert.Equal(RunEnd.Pit, listed.End);
+        Assert.Matches(@"^fell into the pit of patch '[^']+' \(slot \d\) at distance \d+\.\d", listed.Cause);
     }
 }

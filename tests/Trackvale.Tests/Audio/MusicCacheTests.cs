@@ -13,8 +13,8 @@ public class MusicCacheTests
     {
         var dir = TestFolder.Create("music");
         var made = 0;
-        var first = MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, dir, "build1");
-        var again = MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, dir, "build1");
+        var first = MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, dir, "build1");
+        var again = MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, dir, "build1");
         Assert.Equal(1, made);
         Assert.Equal(first.Samples, again.Samples);
         Assert.Equal((first.Channels, first.Frequency, first.Name), (again.Channels, again.Frequency, again.Name));
@@ -34,23 +34,23 @@ public class MusicCacheTests
     public void A_damaged_file_is_passed_over_and_the_loop_written_again(string what, Action<string> damage)
     {
         var dir = TestFolder.Create("music");
-        MusicCache.LoadOrMake(MusicTheme.Menu, Tune, dir, "build1");
+        MusicCache.LoadOrMake("Menu", Tune, dir, "build1");
         damage(Assert.Single(Directory.GetFiles(dir)));
         var made = 0;
-        var clip = MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, dir, "build1");
+        var clip = MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, dir, "build1");
         Assert.True(made == 1, $"{what}: the loop was not written again");
         Assert.Equal(Tune().Samples, clip.Samples);
-        Assert.Equal(Tune().Samples, MusicCache.LoadOrMake(MusicTheme.Menu, () => throw new InvalidOperationException("kept"), dir, "build1").Samples);
+        Assert.Equal(Tune().Samples, MusicCache.LoadOrMake("Menu", () => throw new InvalidOperationException("kept"), dir, "build1").Samples);
     }
 
     [Fact]
     public void Another_build_writes_its_own_and_the_old_file_goes()
     {
         var dir = TestFolder.Create("music");
-        MusicCache.LoadOrMake(MusicTheme.Menu, Tune, dir, "build1");
-        MusicCache.LoadOrMake(MusicTheme.EuroCity, Tune, dir, "build1");
+        MusicCache.LoadOrMake("Menu", Tune, dir, "build1");
+        MusicCache.LoadOrMake("Euro City", Tune, dir, "build1");
         var made = 0;
-        MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, dir, "build2");
+        MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, dir, "build2");
         Assert.Equal(1, made);
         var names = Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order().ToArray();
         Assert.Equal(["music-EuroCity-build1.f32", "music-Menu-build2.f32"], names);
@@ -60,13 +60,13 @@ public class MusicCacheTests
     public void Without_a_folder_nothing_is_kept_and_a_folder_that_cannot_be_made_only_costs_the_keeping()
     {
         var made = 0;
-        MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, null, "build1");
-        MusicCache.LoadOrMake(MusicTheme.Menu, () => { made++; return Tune(); }, null, "build1");
+        MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, null, "build1");
+        MusicCache.LoadOrMake("Menu", () => { made++; return Tune(); }, null, "build1");
         Assert.Equal(2, made);
 
         var file = Path.Combine(TestFolder.Create("music"), "a file");
         File.WriteAllText(file, "");
-        var clip = MusicCache.LoadOrMake(MusicTheme.Menu, Tune, Path.Combine(file, "cache"), "build1");
+        var clip = MusicCache.LoadOrMake("Menu", Tune, Path.Combine(file, "cache"), "build1");
         Assert.Equal(Tune().Samples, clip.Samples);
     }
 }

@@ -96,8 +96,8 @@ public class RaceMixTests
     {
         var dir = SoundFolder();
         foreach (var s in Enum.GetValues<GameSound>()) WriteWav(Path.Combine(dir, $"sound-{s}.wav"), SoundBank.Get(s));
-        foreach (var t in Enum.GetValues<MusicTheme>()) WriteWav(Path.Combine(dir, $"music-{t}.wav"), SoundBank.Music(t));
-        Assert.Equal(Enum.GetValues<GameSound>().Length + Enum.GetValues<MusicTheme>().Length, Directory.GetFiles(dir, "*.wav").Count(f => !f.Contains("race-")));
+        foreach (var t in SoundBank.AllTunes) WriteWav(Path.Combine(dir, $"music-{MusicCache.FileKey(t.Name)}.wav"), SoundBank.Music(t));
+        Assert.Equal(Enum.GetValues<GameSound>().Length + SoundBank.AllTunes.Count(), Directory.GetFiles(dir, "*.wav").Count(f => !f.Contains("race-")));
         var header = File.ReadAllBytes(Path.Combine(dir, "sound-Siren.wav")).AsSpan(0, 12).ToArray();
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(header, 0, 4));
         Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(header, 8, 4));

@@ -29,6 +29,10 @@ public class CommandLineTests
     [InlineData("--render-scale", "NaN")]
     [InlineData("--fps-cap", "-1")]
     [InlineData("--fps-cap", "many")]
+    [InlineData("--service", "127.0.0.1:5080")]
+    [InlineData("--service", "ftp://scores.example/")]
+    [InlineData("--service", "http://user:pw@scores.example/")]
+    [InlineData("--service", "http://scores.example/?a=1")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(string flag, string? value)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };
@@ -96,6 +100,26 @@ public class CommandLineTests
         Assert.Equal(2.5, r.GetProperty("game_seconds").GetDouble(), 2);
         Assert.Equal(JsonValueKind.Null, r.GetProperty("render_ms_median").ValueKind);
         Assert.True(File.Exists(Path.Combine(dir, "trackvale.log")));
+    }
+
+    [Fact]
+    public void A_run_of_only_a_scene_build_reports_no_frame_of_play_as_null_and_the_build_apart()
+    {
+        var dir = TempDir();
+        var report = Path.Combine(dir, "report.json");
+        Assert.Equal(0, RunMain(new[] { "--headless", "--frames", "1", "--scene", "Euro City", "--data-dir", dir, "--report", report }).code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(1, r.GetProperty("frames").GetInt64());
+        Assert.Equal(0, r.GetProperty("play_frames").GetInt64());
+        foreach (var field in new[] { "alloc_bytes_per_frame", "sim_ms_median", "sim_ms_p99", "frame_ms_median", "fps" })
+            Assert.Equal(JsonValueKind.Null, r.GetProperty(field).ValueKind);
+        var build = Assert.Single(r.GetProperty("scene_builds").EnumerateArray());
+        Assert.Equal("Euro City", build.GetProperty("scene").GetString());
+        Assert.True(build.GetProperty("build_ms").GetDouble() > 0);
+        // a race scene builds its road, cars and HUD: far more than a frame of play allocates
+        Assert.True(build.GetProperty("build_bytes").GetInt64() > 100_000);
+        Assert.True(build.GetProperty("first_frame_bytes").GetInt64() >= 0);
     }
 
     [Fact]

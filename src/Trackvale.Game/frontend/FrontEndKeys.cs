@@ -1,9 +1,7 @@
-using System.Numerics;
 using Trackvale.Engine;
 using Trackvale.Engine.UI;
-using Trackvale.Game;
 
-namespace Trackvale.Content;
+namespace Trackvale.Game;
 
 /// <summary>
 /// The main menu at the keyboard, as on a desktop: Escape closes the open dialog or the track choice, and on the
@@ -70,6 +68,7 @@ public sealed class FrontEndKeys : Behaviour
         if (driverLabel != null) driverLabel.Text = "Driver: " + Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
         if (loadingPanel is { ActiveSelf: true }) return;
         if (Input.GetKeyDown(Key.Escape)) Back();
+        else if (Input.GetKeyDown(Key.W) && OpenDialog == leaderboardPanel && leaderboard?.worldButton?.SceneObject is { ActiveInHierarchy: true }) leaderboard.ToggleWorld();
         // the Enter that submits the name closes its popup before this step: it is not also a press of play
         else if (Input.GetKeyDown(Key.Enter) && !_typingLastFrame && DefaultButton is { } b) b.Tap();
     }
@@ -81,83 +80,5 @@ public sealed class FrontEndKeys : Behaviour
         if (OpenDialog is { } dialog) dialog.SetActive(false);
         else if (selectionPanel is { ActiveSelf: true }) BackToMain();
         else quitDialog!.SetActive(true);
-    }
-}
-
-/// <summary>The look of a car button: a "LOCKED" badge over a dark picture until the button can be pressed.</summary>
-public sealed class CarLockLook : Behaviour
-{
-    public SceneObject? badge;
-    private Button? _button;
-
-    protected override void OnWake() => _button = SceneObject.GetBehaviour<Button>();
-
-    protected override void OnLateStep()
-    {
-        var locked = _button is { Interactable: false };
-        if (badge != null && badge.ActiveSelf != locked) badge.SetActive(locked);
-    }
-}
-
-/// <summary>
-/// The car chosen in the garage: its button gets a gold rim, the car on the road takes its paint, and it is the car
-/// that races next. Until one is chosen, the car scanned last (its stored "color") is taken.
-/// </summary>
-public sealed class CarChoice : Behaviour
-{
-    public SceneObject? car;
-    public readonly Button?[] buttons = new Button?[4];
-
-    protected override void OnStart() => Choose(SceneObject.Runtime.System<NextRun>().Car);
-
-    public void Choose(int index)
-    {
-        SceneObject.Runtime.System<NextRun>().ChooseCar(index);
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (buttons[i] is not { } b) continue;
-            b.BorderWidth = i == index ? 4f : 2f;
-            b.BorderColor = i == index ? FrontEndStyle.Gold : new Color(1f, 1f, 1f, 0.45f);
-        }
-        if (car == null) return;
-        CarModel.SetShape(car, GarageCars.Shape(index));
-        CarModel.SetBodyColor(car, GarageCars.Paint(index));
-    }
-}
-
-/// <summary>
-/// Scrolls the leaderboard's rows inside their panel with the mouse wheel, the arrow keys and Page Up / Page Down,
-/// keeping the grid as tall as its rows; shows a note while there are none.
-/// </summary>
-public sealed class LeaderboardScroll : Behaviour
-{
-    /// <summary>Rows one wheel notch moves.</summary>
-    public const float RowsPerNotch = 1f;
-
-    public Widget? content;
-    public SceneObject? emptyNote;
-    public float scroll;
-
-    public float MaxScroll { get; private set; }
-
-    protected override void OnLateStep()
-    {
-        if (content == null) return;
-        var grid = content.SceneObject.GetRequired<GridLayout>();
-        var view = SceneObject.GetRequired<Widget>().Rect;
-        var rows = grid.RowCount(view.Width);
-        var rowHeight = grid.CellSize.Y;
-        var height = rows * rowHeight;
-        content.Size = new Vector2(0f, MathF.Max(height, view.Height));
-        MaxScroll = MathF.Max(0f, height - view.Height);
-
-        var step = -Input.MouseScrollDelta * RowsPerNotch;
-        if (Input.GetKeyDown(Key.Down)) step += 1f;
-        if (Input.GetKeyDown(Key.Up)) step -= 1f;
-        if (Input.GetKeyDown(Key.PageDown)) step += MenuDialogs.VisibleRows;
-        if (Input.GetKeyDown(Key.PageUp)) step -= MenuDialogs.VisibleRows;
-        scroll = Math.Clamp(scroll + step * rowHeight, 0f, MaxScroll);
-        content.Offset = new Vector2(0f, scroll);
-        if (emptyNote != null && emptyNote.ActiveSelf != (rows == 0)) emptyNote.SetActive(rows == 0);
     }
 }
