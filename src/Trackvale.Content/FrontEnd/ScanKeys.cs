@@ -54,7 +54,9 @@ public sealed class ScanKeys : Behaviour
         if (feed?.cameraTexture is { Error: { } error })
             return error.Contains("permission", StringComparison.Ordinal) ? NoPermissionText : NoCameraText;
         if (feed is { bStopped: false, cameraTexture: null } && !LiveCamera.HasPermission) return NoPermissionText;
-        return LiveCamera.HasDevice ? WaitingText : NoCameraText;
+        // the desktop plays the picture camera when it found no webcam: until a picture is dropped there is none
+        if (!LiveCamera.HasDevice || feed?.cameraTexture is { SourceName: PictureCameraSource.DefaultName }) return NoCameraText;
+        return WaitingText;
     }
 }
 

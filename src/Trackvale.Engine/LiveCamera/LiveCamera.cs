@@ -54,6 +54,8 @@ public sealed class LiveCameraTexture : IDisposable
     public int Height => Texture.Height;
     /// <summary>Frames received since <see cref="Play"/>.</summary>
     public long FramesReceived { get; private set; }
+    /// <summary>The name of the camera playing (a webcam's device, or "picture" for the stand-in that shows a given picture); null when none plays.</summary>
+    public string? SourceName => _source?.Name;
 
     public LiveCameraTexture(int requestedWidth = 640, int requestedHeight = 480)
     {

@@ -14,7 +14,7 @@ public sealed class DesktopCameraFeed : IDisposable
     private readonly Overlay? _overlay;
     private LiveCameraSystem? _installedOn;
 
-    public PictureCameraSource Picture { get; } = new("picture");
+    public PictureCameraSource Picture { get; } = new(PictureCameraSource.DefaultName);
 
     public DesktopCameraFeed(Overlay? overlay) => _overlay = overlay;
 

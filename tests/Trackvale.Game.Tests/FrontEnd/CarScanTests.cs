@@ -281,10 +281,11 @@ public class CarScanTests
     [InlineData("refused", ScanKeys.NoPermissionText)]
     [InlineData("no camera", ScanKeys.NoCameraText)]
     [InlineData("no picture yet", ScanKeys.WaitingText)]
+    [InlineData("only the picture camera, no picture", ScanKeys.NoCameraText)]
     [InlineData("a picture", "")]
     public void Without_a_camera_picture_the_viewfinder_says_why_and_invites_a_dropped_photo(string how, string note)
     {
-        var camera = new PictureCameraSource();
+        var camera = new PictureCameraSource(how.StartsWith("only", StringComparison.Ordinal) ? PictureCameraSource.DefaultName : "webcam");
         if (how == "a picture") camera.SetPicture(640, 480, new CodePhoto("NOT A CAR").Rgba());
         using var host = WholeGame(QrScanScene.Name, h =>
         {
