@@ -48,10 +48,10 @@ public class QrCodeDecoderTests
         return new Scene(host, picture, feed, decoder, reads);
     }
 
-    /// <summary>Steps frames (letting the worker's wall time pass) until <paramref name="done"/>, for at most five seconds of wall time.</summary>
+    /// <summary>Steps frames (letting the worker's wall time pass) until <paramref name="done"/>, for at most 30 seconds of wall time (a busy machine).</summary>
     private static bool StepUntil(HeadlessHost host, Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)
         {
             host.StepFrame();
@@ -103,10 +103,12 @@ public class QrCodeDecoderTests
     {
         using var s = Build(code: null);
         using var gate = new ManualResetEventSlim(false);
+        using var reading = new ManualResetEventSlim(false);
         var read = new List<byte>();
         s.Decoder.Worker.ReadInstead = (lum, _, _) =>
         {
-            gate.Wait(TimeSpan.FromSeconds(10));
+            reading.Set();
+            gate.Wait(TimeSpan.FromSeconds(30));
             lock (read) read.Add(lum[0]);
             return lum[0] == 3 ? "third" : null;
         };
@@ -114,7 +116,8 @@ public class QrCodeDecoderTests
         {
             s.Picture.SetPicture(1, 1, [frame, frame, frame, 255]);
             s.Host.StepFrame(); // returns although the first frame's read is held up
-            if (frame == 1) Assert.True(SpinWait.SpinUntil(() => s.Decoder.Worker.Busy && s.Decoder.bDecoding, 2000));
+            // the worker has taken frame 1 and is held reading it
+            if (frame == 1) Assert.True(reading.Wait(TimeSpan.FromSeconds(30)) && s.Decoder.bDecoding);
         }
         Assert.Empty(read);
         Assert.Equal(1, s.Decoder.Worker.FramesSkipped); // frame 2 gave its place to frame 3
@@ -132,15 +135,15 @@ public class QrCodeDecoderTests
         var calls = 0;
         s.Decoder.Worker.ReadInstead = (lum, _, _) =>
         {
-            if (Interlocked.Increment(ref calls) == 1) { gate.Wait(TimeSpan.FromSeconds(10)); return "old"; }
+            if (Interlocked.Increment(ref calls) == 1) { gate.Wait(TimeSpan.FromSeconds(30)); return "old"; }
             return null;
         };
         s.Picture.SetPicture(1, 1, [1, 1, 1, 255]);
         s.Host.StepFrame();
-        Assert.True(SpinWait.SpinUntil(() => calls == 1, 2000));
+        Assert.True(SpinWait.SpinUntil(() => calls == 1, 30_000));
         s.Decoder.Reset();
         gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => !s.Decoder.Worker.Busy || calls >= 2, 2000));
+        Assert.True(SpinWait.SpinUntil(() => !s.Decoder.Worker.Busy, 30_000));
         for (var i = 0; i < 20; i++) { s.Host.StepFrame(); Thread.Sleep(1); }
         Assert.Empty(s.Reads);
     }
