@@ -2,17 +2,15 @@ using Trackvale.Content;
 
 namespace Trackvale.Bench;
 
-/// <summary>The track a benchmark drives: the first argument that names one (ignoring case), or Euro City.</summary>
+/// <summary>The track a benchmark drives: an argument that names one (ignoring case), or Euro City.</summary>
 public static class BenchTrack
 {
-    public static TrackTheme From(IEnumerable<string> args)
+    /// <summary>The track named among <paramref name="args"/> and the other arguments, in order.</summary>
+    public static (TrackTheme track, string[] rest) Take(string[] args)
     {
-        foreach (var a in args)
-        {
-            if (float.TryParse(a, out _)) continue;
-            var track = TrackThemes.All.FirstOrDefault(t => string.Equals(t.Name, a, StringComparison.OrdinalIgnoreCase));
-            return track ?? throw new ArgumentException($"no track named '{a}' (tracks: {string.Join(", ", TrackThemes.All.Select(t => t.Name))})");
-        }
-        return TrackThemes.EuroCity;
+        for (var i = 0; i < args.Length; i++)
+            if (TrackThemes.All.FirstOrDefault(t => string.Equals(t.Name, args[i], StringComparison.OrdinalIgnoreCase)) is { } track)
+                return (track, [.. args[..i], .. args[(i + 1)..]]);
+        return (TrackThemes.EuroCity, args);
     }
 }

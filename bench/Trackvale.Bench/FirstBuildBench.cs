@@ -17,8 +17,8 @@ public sealed class FirstBuildBench : IBenchmark
 
     public void Run(string[] args)
     {
-        var prepared = args.Contains("prepared");
-        var track = BenchTrack.From(args.Where(a => a != "prepared"));
+        var (track, rest) = BenchTrack.Take(args);
+        var prepared = rest.Contains("prepared");
         using var host = new HeadlessHost(GameContent.RegisterScenes);
         var sw = Stopwatch.StartNew();
         if (prepared)
