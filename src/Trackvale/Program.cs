@@ -31,7 +31,11 @@ public static class Program
 
         // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
         // music written once is kept for the next start
-        try { MusicCache.Folder = o.ResolveCacheDir(); }
+        try
+        {
+            MusicCache.Folder = o.ResolveCacheDir();
+            MusicCache.RemoveLeftovers(MusicCache.Folder);
+        }
         catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { } // the data folder's own check says what is wrong
         ContentPreparation.StartInBackground(o.Scene);
 
