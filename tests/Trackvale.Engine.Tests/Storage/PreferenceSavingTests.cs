@@ -183,4 +183,16 @@ public sealed class PreferenceSavingTests() : FolderTest("saving")
         using var after = DataFolderLock.Take(Folder);
         Assert.True(after.Held);
     }
+
+    [Fact]
+    public void A_folder_whose_lock_cannot_be_made_is_not_held_and_says_why_in_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, DataFolderLock.FileName)); // in the lock file's way
+        using var taken = DataFolderLock.Take(Folder);
+        Assert.False(taken.Held);
+        var line = taken.InUseLine(Folder);
+        Assert.Contains("cannot be held: its lock file cannot be made", line);
+        Assert.EndsWith("this run does not save", line);
+        Assert.DoesNotContain('\n', line);
+    }
 }
