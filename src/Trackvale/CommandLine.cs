@@ -46,7 +46,7 @@ public sealed class Options
         ("--report FILE", "write a JSON summary of the run to FILE at exit (its folder must exist)"),
         ("--screenshot FILE", "save the last frame of a window run to FILE as PNG (its folder must exist)"),
         ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale); one program at a time saves there"),
-        ("--size WxH", "the window's size (default 1280x720, at least 160x120; one larger than the screen is fitted to it)"),
+        ("--size WxH", "the window's size (default 1280x720, at least 160x120; one more than the screen shows is fitted to it)"),
         ("--fullscreen", "start in fullscreen"),
         ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (the car scan reads it)"),
         ("--print-car-codes DIR", "write the four car codes into DIR as PNG cards to print (blue-bazooka.png ...) and a page of all four (all-cars.png), then exit"),

@@ -64,12 +64,14 @@ public sealed partial class DisplayCheck : IDisposable
     }
 
     /// <summary>
-    /// A window size that fits on a screen of <paramref name="screen"/>: the size asked for, or, when it is larger, the
-    /// largest of the same shape that fits (at least 160x120).
+    /// The window size to open on a screen of <paramref name="screen"/>: the size asked for, or, when it is more than
+    /// the screen can show (more pixels than the screen has, or a side more than twice the screen's), the largest of the
+    /// same shape that fits (at least 160x120). A tall window on a wide screen (720x1280 on 1920x1080) stays as asked.
     /// </summary>
     public static (int width, int height) Fit(int width, int height, (int width, int height) screen)
     {
-        if (width <= screen.width && height <= screen.height) return (width, height);
+        var tooMany = (long)width * height > (long)screen.width * screen.height;
+        if (!tooMany && width <= 2 * screen.width && height <= 2 * screen.height) return (width, height);
         var scale = Math.Min(screen.width / (double)width, screen.height / (double)height);
         return (Math.Max(160, (int)(width * scale)), Math.Max(120, (int)(height * scale)));
     }

@@ -14,10 +14,12 @@ public sealed class WindowSizeTests() : Testing.FolderTest("window-size")
         { 3840, 2160, 1920, 1080 },
         { 800, 4000, 216, 1080 },
         { 16384, 160, 1920, 120 },
+        { 720, 1280, 720, 1280 }, // a tall window on a wide screen stays as asked
+        { 4000, 200, 1920, 120 }, // a side more than twice the screen's
     };
 
     [Theory, MemberData(nameof(Fits))]
-    public void A_size_larger_than_the_screen_becomes_the_largest_of_its_shape_that_fits(int w, int h, int fitW, int fitH) =>
+    public void A_size_more_than_the_screen_shows_becomes_the_largest_of_its_shape_that_fits(int w, int h, int fitW, int fitH) =>
         Assert.Equal((fitW, fitH), DisplayCheck.Fit(w, h, (1920, 1080)));
 
     private (int width, int height) Picture(string shot)
@@ -34,7 +36,7 @@ public sealed class WindowSizeTests() : Testing.FolderTest("window-size")
             "--data-dir", Path.Combine(Folder, "data"));
         Assert.True(code == 0, $"exit {code}: {err}");
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => !l.Contains("sound device", StringComparison.Ordinal));
-        Assert.Equal("trackvale: warning: --size 16384x16384 is larger than the screen (1920x1080): the window opens at 1080x1080", line);
+        Assert.Equal("trackvale: warning: --size 16384x16384 is more than the screen (1920x1080) shows: the window opens at 1080x1080", line);
         Assert.Equal((1080, 1080), Picture(shot));
     }
 
