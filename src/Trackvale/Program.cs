@@ -117,7 +117,8 @@ public static class Program
         int End(int code)
         {
             LastWrites();
-            if (code != 2 && o.Report != null && !RunReport.Write(o.Report, host) && code == 0) code = 1;
+            var endedBy = code == DisplayLoss.ExitStatus ? "display lost" : signals.Received;
+            if (code != 2 && o.Report != null && !RunReport.Write(o.Report, host, endedBy) && code == 0) code = 1;
             return signals.ExitStatus(code);
         }
         // the window's display going away ends the run on the spot, its work kept as a signal's is

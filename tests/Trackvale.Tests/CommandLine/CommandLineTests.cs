@@ -122,8 +122,9 @@ public class CommandLineTests
         var r = doc.RootElement;
         foreach (var field in new[] { "frames", "game_seconds", "wall_seconds", "sim_ms_median", "sim_ms_p99", "render_ms_median",
                      "alloc_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2", "scene", "score", "distance", "end", "errors",
-                     "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "present_ms_median", "fps", "log_file_error" })
+                     "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "present_ms_median", "fps", "log_file_error", "ended_by" })
             Assert.True(r.TryGetProperty(field, out _), $"report lacks {field}");
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("ended_by").ValueKind); // it ended by itself, at its frame count
         Assert.Equal(150, r.GetProperty("frames").GetInt64());
         Assert.Equal(JsonValueKind.Null, r.GetProperty("present_ms_median").ValueKind);
         Assert.True(r.GetProperty("fps").GetDouble() > 0);

@@ -30,6 +30,7 @@ public sealed class DisplayLossTests() : Testing.FolderTest("display-loss")
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             Assert.True(doc.RootElement.GetProperty("frames").GetInt64() > 0);
             Assert.Equal(1, doc.RootElement.GetProperty("errors").GetInt32());
+            Assert.Equal("display lost", doc.RootElement.GetProperty("ended_by").GetString());
             Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the preferences were not saved");
             Assert.Contains("ERROR the display went away", child.Log());
         }
