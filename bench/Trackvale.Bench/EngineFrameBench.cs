@@ -6,7 +6,8 @@ namespace Trackvale.Bench;
 public sealed class EngineFrameBench : IBenchmark
 {
     public string Name => "engine-frame";
-    public string Description => "runtime cost of one frame with 1000 behaviours (budget 50 us, 0 bytes)";
+    public const double BudgetMicroseconds = 10;
+    public string Description => $"runtime cost of one frame with 1000 behaviours (budget {BudgetMicroseconds} us, 0 bytes)";
 
     private sealed class Spinner : Behaviour
     {
@@ -22,10 +23,14 @@ public sealed class EngineFrameBench : IBenchmark
             for (var i = 0; i < 1000; i++) new SceneObject("o" + i).AddBehaviour<Spinner>();
         }));
         host.LoadScene("bench");
-        host.StepFrames(300); // warm-up: starts, JIT, pools
+        // warm-up by wall time: starts, pools, and the optimised code the runtime compiles after a while
+        var warm = WarmUp.Run(() => host.Runtime.RunFrame(host.FrameTime));
 
-        var r = Rounds.Measure(5, 600, _ => host.StepFrame());
-        Console.WriteLine($"rounds (us/frame): {r.List("0.0")}");
-        Console.WriteLine($"engine-frame: {r.MedianMicroseconds:0.0} us/frame, {r.BytesPerRepeat} bytes/frame");
+        // the runtime's frame itself, not the host's bookkeeping around it
+        var r = Rounds.Measure(7, 2000, _ => host.Runtime.RunFrame(host.FrameTime));
+        Console.WriteLine($"warm-up: {warm} frames in {WarmUp.Default.TotalSeconds:0.0} s");
+        Console.WriteLine($"rounds (us/frame): {r.List("0.00")}");
+        var within = r.MedianMicroseconds <= BudgetMicroseconds && r.BytesPerRepeat == 0;
+        Console.WriteLine($"engine-frame: {r.MedianMicroseconds:0.00} us/frame, {r.BytesPerRepeat} bytes/frame (budget {BudgetMicroseconds} us, 0 bytes: {WarmUp.Verdict(within)})");
     }
 }

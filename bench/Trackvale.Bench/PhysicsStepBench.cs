@@ -8,13 +8,15 @@ namespace Trackvale.Bench;
 public sealed class PhysicsStepBench : IBenchmark
 {
     public string Name => "physics-step";
-    public string Description => "contact pass of 300 colliders, 50 moving (budget 50 us, 0 bytes per step)";
+    public const double BudgetMicroseconds = 15;
+    public string Description => $"contact pass of 300 colliders, 50 moving (budget {BudgetMicroseconds} us, 0 bytes per step)";
 
     public void Run(string[] args)
     {
         using var host = RoadScene.Host(cars: 50);
         host.FrameTime = Runtime.PhysicsStep; // one physics step per frame
-        host.StepFrames(500); // warm-up: starts, JIT, pools, trees
+        // warm-up by wall time: starts, pools, trees, and the optimised code the runtime compiles after a while
+        var warm = WarmUp.Run(() => host.Runtime.RunFrame(host.FrameTime));
 
         var before = RoadScene.Contacts;
         // the runtime's frame itself: the host's frame meter keeps a growing sample of its own (past 4096 frames),
@@ -22,8 +24,10 @@ public sealed class PhysicsStepBench : IBenchmark
         var r = Rounds.Measure(7, 2000, _ => host.Runtime.RunFrame(host.FrameTime));
         var world = host.Runtime.System<PhysicsWorld>();
         Console.WriteLine($"colliders: {world.ColliderCount}, contacts begun while measuring: {RoadScene.Contacts - before}");
-        Console.WriteLine($"rounds (us/step): {r.List("0.0")}");
-        Console.WriteLine($"physics-step: {r.MedianMicroseconds:0.0} us/step, {r.BytesPerRepeat} bytes/step");
+        Console.WriteLine($"warm-up: {warm} steps in {WarmUp.Default.TotalSeconds:0.0} s");
+        Console.WriteLine($"rounds (us/step): {r.List("0.00")}");
+        var within = r.MedianMicroseconds <= BudgetMicroseconds && r.BytesPerRepeat == 0;
+        Console.WriteLine($"physics-step: {r.MedianMicroseconds:0.00} us/step, {r.BytesPerRepeat} bytes/step (budget {BudgetMicroseconds} us, 0 bytes: {WarmUp.Verdict(within)})");
     }
 }
 

@@ -22,10 +22,13 @@ public sealed class Options
     public bool Fullscreen;
     public string? Report;
     public string? CameraImage;
+    public string? PrintCarCodes;
     public string? Record, Replay;
     public int? Msaa;
     public float? RenderScale;
     public int? FpsCap;
+    /// <summary>The score service's root address for this run (--service), ending in "/".</summary>
+    public string? Service;
     public bool Help;
     public bool ShowVersion;
 
@@ -45,11 +48,13 @@ public sealed class Options
         ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
         ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
         ("--fullscreen", "start in fullscreen"),
-        ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (no scene shows the camera yet)"),
+        ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (the car scan reads it)"),
+        ("--print-car-codes DIR", "write the four car codes into DIR as PNG cards to print (blue-bazooka.png ...) and a page of all four (all-cars.png), then exit"),
         ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
         ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
         ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
-        ("--menus plain|toolkit", "the race's menus: plain (the default) or toolkit (its own HUD; it draws no menus yet)"),
+        ("--service URL", "send this run's registration and scores to the score service at URL (default: the ServiceBaseUrl preference; none: nothing is sent)"),
+        ("--menus plain|toolkit", "the race's menus: plain (the default: 3D menus over the road) or toolkit (the same screens, settings checkboxes and shop drawn as widgets, with their own HUD and pause button)"),
         ("--help", "show this text"),
         ("--version", "show the version"),
     ];
@@ -166,7 +171,14 @@ public sealed class Options
                         break;
                     }
                 case "--report": o.Report = PathValue("a file name"); break;
-                case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
+                case "--service":
+                    {
+                        var v = Value();
+                        o.Service = Game.GameData.Usable(v.EndsWith('/') ? v : v + "/")
+                            ?? throw new UsageException($"--service takes an http or https address without a query or login, such as http://127.0.0.1:5080/, not '{v}'");
+                        break;
+                    }
+                case "--print-car-codes": o.PrintCarCodes = PathValue("a folder name"); break;
                 case "--camera-image": o.CameraImage = PathValue("a file name"); break;
                 case "--record": o.Record = PathValue("a file name"); break;
                 case "--replay": o.Replay = PathValue("a file name"); break;

@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (o.PrintCarCodes != null)
+        {
+            RaylibLog.Install();
+            return PrintCarCodes(o.PrintCarCodes);
+        }
+
         // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
         // music written once is kept for the next start
         try { MusicCache.Folder = o.ResolveCacheDir(); }
@@ -46,24 +52,28 @@ public static class Program
         Log.ToStandardError = true;
         Log.Reset(); // the report counts this run's errors (the program may run more than once in a process: tests)
         string dataDir;
+        DataFolderLock folder;
         try
         {
             dataDir = o.ResolveDataDir();
             Directory.CreateDirectory(dataDir);
             Log.OpenFile(o.ResolveLogPath());
+            folder = DataFolderLock.Take(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"trackvale: cannot use the data folder: {ex.Message}");
             return 2;
         }
+        using var ownFolder = folder; // held to the end of the run; a killed run lets go of it with its process
+        var preferences = tape.Preferences ?? OwnPreferences(dataDir, folder);
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
         var menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         void Register(SceneList scenes) => RegisterScenes(scenes, menus);
         var host = o.Headless
-            ? new HeadlessHost(Register, dataDir, o.Seed, tape.Preferences)
-            : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), Register);
+            ? new HeadlessHost(Register, dataDir, o.Seed, preferences)
+            : new FrameHost(new Runtime(dataDir, o.Seed, preferences), Register);
         var rt = host.Runtime;
         var first = 0;
         if (o.Scene != null)
@@ -82,6 +92,8 @@ public static class Program
             return 2;
         }
 
+        var service = ConnectService(o, rt, dataDir, tape);
+
         using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
@@ -90,6 +102,8 @@ public static class Program
             try { code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape); }
             finally
             {
+                // what is under way reaches the score service before the program ends; what cannot waits in the outbox
+                if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
                 // the run's last writes come before its report, so one that fails is counted in the report's errors
                 tape.Finish(rt);
                 rt.Preferences.Flush();
@@ -102,6 +116,53 @@ public static class Program
         {
             Log.OpenFile(null);
         }
+    }
+
+    /// <summary>Writes the printable car codes and exits: 0 when all were written, 2 with one line when the folder cannot take them.</summary>
+    private static int PrintCarCodes(string folder)
+    {
+        if (RegularFile.KindOf(Path.GetFullPath(folder), followLinks: true) is not (FileKind.Directory or FileKind.Missing))
+        {
+            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': it is not a folder");
+            return 2;
+        }
+        try
+        {
+            foreach (var file in CarCodes.CarCodePrinter.Print(folder)) Console.WriteLine(file);
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': {ex.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>
+    /// The data folder's preferences: saved by the one program that holds the folder, which first clears what killed runs
+    /// left of their saves; read only, and said so in one line, by a second program on a folder already in use.
+    /// </summary>
+    private static PreferenceStore OwnPreferences(string dataDir, DataFolderLock folder)
+    {
+        if (folder.Held) PreferenceStore.RemoveLeftovers(dataDir);
+        else Log.Warning(folder.InUseLine(dataDir));
+        return new PreferenceStore(Path.Combine(dataDir, PreferenceStore.FileName), folder.Held);
+    }
+
+    /// <summary>
+    /// With a score service (--service, or the ServiceBaseUrl preference) the game's client is connected and every run
+    /// recorded in memory for it; without one, or for a replay, nothing is ever sent.
+    /// </summary>
+    private static Game.ScoreService? ConnectService(Options o, Runtime rt, string dataDir, RunTape tape)
+    {
+        if (tape.Replaying) return null;
+        var root = o.Service ?? Game.GameData.Usable(rt.Preferences.GetString(Game.GameData.BaseUrlKey, ""));
+        if (root == null) return null;
+        rt.System<Game.ServiceAddress>().UseForThisRun(root);
+        var service = rt.System<Game.ScoreService>();
+        service.Connect(dataDir, () => tape.Snapshot(rt));
+        tape.KeepForService(service.DeviceId);
+        return service;
     }
 
     /// <summary>The build list: the game's scenes, then the renderer's check scenes.</summary>
@@ -117,6 +178,12 @@ public static class Program
     {
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var rt = host.Runtime;
+        // the camera shows the --camera-image picture (or a webcam); on a simulated clock a code is read on the
+        // same frame every run, so the decoder waits for its worker within the frame
+        RaylibLog.Install(); // the picture loader's lines go to the log
+        using var cameraFeed = new CameraFeed.DesktopCameraFeed(null);
+        cameraFeed.Install(rt, o.CameraImage);
+        rt.System<LiveCameraSystem>().DecodeInLockstep = true;
         if (o.Autopilot) Autopilot.Attach(rt);
         tape.Attach(o, host, firstScene);
         host.LoadScene(firstScene);

@@ -20,13 +20,25 @@ public static class FarScenery
     public static SceneObject Build(TrackTheme theme, int seed, params FarLayer[] layers)
     {
         var name = theme.Name + " scenery";
-        var random = new Random(seed);
-        var m = new MeshBuilder();
-        foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
-            foreach (var layer in layers)
-                layer(m, side, random, theme.Palette);
+        // made once per track, seed and layers; every later build (a retry) shares the mesh
+        var made = PerTrack<List<(FarLayer[] layers, Mesh mesh)>>.Get(theme, seed, () => new());
+        Mesh? skyline;
+        lock (made)
+        {
+            skyline = made.Find(e => e.layers.SequenceEqual(layers)).mesh;
+            if (skyline == null)
+            {
+                var random = new Random(seed);
+                var m = new MeshBuilder();
+                foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
+                    foreach (var layer in layers)
+                        layer(m, side, random, theme.Palette);
+                skyline = m.Build(name);
+                made.Add((layers, skyline));
+            }
+        }
         var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Backdrop);
+        TrackMeshes.Attach(root, "Skyline", skyline, SurfaceKind.Backdrop);
         root.AddBehaviour<FollowPlayerAlongRoad>();
         return root;
     }

@@ -17,7 +17,6 @@ internal static class RoadMeshes
     public const int Segments = 80;
 
     public const float AsphaltHalfWidth = 24f;
-    public const float KerbOuter = 25f;
     public const float PavementOuter = 34f;
     public const float KerbHeight = 0.25f;
     /// <summary>Open ground reaches at least this far from the centre line.</summary>
@@ -49,13 +48,12 @@ internal static class RoadMeshes
             var b = frames[i + 1];
             // asphalt
             Strip(ground, a, b, -AsphaltHalfWidth, AsphaltHalfWidth, 0f, palette.Asphalt);
-            var kerb = i % 2 == 0 ? palette.Kerb : palette.KerbAlternate;
+            var kerbOuter = AsphaltHalfWidth + palette.KerbWidth;
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {
                 // kerb: inner face and top, then the pavement at kerb height
-                Face(ground, a, b, side * AsphaltHalfWidth, 0f, KerbHeight, side, kerb);
-                Strip(ground, a, b, side * AsphaltHalfWidth, side * KerbOuter, KerbHeight, kerb);
-                Strip(ground, a, b, side * KerbOuter, side * PavementOuter, KerbHeight, palette.Verge);
+                Kerb(ground, a, b, i, side, palette);
+                Strip(ground, a, b, side * kerbOuter, side * PavementOuter, KerbHeight, palette.Verge);
                 Strip(ground, a, b, side * PavementOuter, side * Reach(a, side), 0f, palette.Ground, side * Reach(b, side));
                 // edge line on both sides, lane dividers dashed (every other segment)
                 Strip(markings, a, b, side * (EdgeLine - LineHalfWidth), side * (EdgeLine + LineHalfWidth), MarkingLift, palette.EdgeLine);
@@ -68,6 +66,31 @@ internal static class RoadMeshes
         Mesh? pitWalls = design.Pit is var (first, end) ? (pit ?? CanalPit.Instance).Build(name, frames[first], frames[end], PitDepth, palette) : null;
         return new RoadMeshSet(ground.Build(name + " ground"), markings.Build(name + " markings"), pitWalls);
     }
+
+    /// <summary>
+    /// The kerb along one side of segment i: its inner face, and its top in cells along the road (one, or four for
+    /// short stripes and chequers) and, chequered, two rows across, the palette's two colours by turns.
+    /// </summary>
+    private static void Kerb(MeshBuilder m, RoadFrame a, RoadFrame b, int segment, float side, TrackPalette palette)
+    {
+        var along = palette.Kerbs == KerbPattern.Segments ? 1 : 4;
+        var rows = palette.Kerbs == KerbPattern.Chequered ? 2 : 1;
+        var row = palette.KerbWidth / rows;
+        // the low inner face takes the segment's first colour: too small to show its cells
+        Face(m, a, b, side * AsphaltHalfWidth, 0f, KerbHeight, side, segment % 2 == 0 || along % 2 == 0 ? palette.Kerb : palette.KerbAlternate);
+        for (var k = 0; k < along; k++)
+        {
+            var from = Lerp(a, b, k / (float)along);
+            var to = Lerp(a, b, (k + 1) / (float)along);
+            var cell = segment * along + k;
+            for (var r = 0; r < rows; r++)
+                Strip(m, from, to, side * (AsphaltHalfWidth + r * row), side * (AsphaltHalfWidth + (r + 1) * row), KerbHeight,
+                    (cell + r) % 2 == 0 ? palette.Kerb : palette.KerbAlternate);
+        }
+    }
+
+    private static RoadFrame Lerp(RoadFrame a, RoadFrame b, float t) =>
+        t <= 0f ? a : t >= 1f ? b : new(Vector3.Lerp(a.Centre, b.Centre, t), Vector3.Normalize(Vector3.Lerp(a.Along, b.Along, t)), Vector3.Normalize(Vector3.Lerp(a.Side, b.Side, t)));
 
     /// <summary>Whether segment i lies over the pit (no ground there).</summary>
     public static bool InPit(RoadPatchDesign design, int segment) =>

@@ -29,18 +29,24 @@ public static class StartStretch
     public static SceneObject Build(TrackTheme theme, int seed)
     {
         var name = theme.Name + " start";
-        var palette = theme.Palette;
-        var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
-        var path = StraightPath(Length);
-        var road = RoadMeshes.Build(name, path, design, palette);
-        var props = theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap);
+        // made once per track and seed; every later build (a retry) shares them
+        var meshes = PerTrack<Meshes>.Get(theme, seed, () =>
+        {
+            var palette = theme.Palette;
+            var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
+            var path = StraightPath(Length);
+            return new Meshes(RoadMeshes.Build(name, path, design, palette),
+                theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap), Gantry(palette));
+        });
 
         var root = new SceneObject(name);
         root.Transform.Position = new Vector3(-Length, 0f, 0f);
-        TrackMeshes.AttachRoad(root, road, props);
-        TrackMeshes.Attach(root, "Start Gantry", Gantry(palette), SurfaceKind.Decoration);
+        TrackMeshes.AttachRoad(root, meshes.Road, meshes.Props);
+        TrackMeshes.Attach(root, "Start Gantry", meshes.Gantry, SurfaceKind.Decoration);
         return root;
     }
+
+    private sealed record Meshes(RoadMeshSet Road, PropMeshSet? Props, Mesh Gantry);
 
     /// <summary>A stored path along +x from 0 to <paramref name="length"/>: evenly spaced points with a phantom at each end.</summary>
     internal static Vector3[] StraightPath(float length)

@@ -4,6 +4,17 @@ using Trackvale.Game;
 
 namespace Trackvale.Content;
 
+/// <summary>How a track's kerbs are painted.</summary>
+public enum KerbPattern
+{
+    /// <summary>A colour a road segment (37.5 long), by turns.</summary>
+    Segments,
+    /// <summary>Short stripes, four to a road segment, like a candy cane.</summary>
+    ShortStripes,
+    /// <summary>Squares in two rows across, four to a road segment, like a chequered flag.</summary>
+    Chequered,
+}
+
 /// <summary>Colours of a track's road, roadside and props.</summary>
 public sealed record TrackPalette
 {
@@ -12,6 +23,10 @@ public sealed record TrackPalette
     public Color EdgeLine { get; init; } = new(0.95f, 0.85f, 0.2f);
     public Color Kerb { get; init; } = new(0.85f, 0.85f, 0.85f);
     public Color KerbAlternate { get; init; } = new(0.75f, 0.1f, 0.1f);
+    /// <summary>How the kerbs' two colours alternate along the road.</summary>
+    public KerbPattern Kerbs { get; init; } = KerbPattern.Segments;
+    /// <summary>How wide the kerbs are, out from the asphalt's edge (the pavement begins there).</summary>
+    public float KerbWidth { get; init; } = 1f;
     public Color Verge { get; init; } = new(0.6f, 0.6f, 0.58f);
     public Color Ground { get; init; } = new(0.3f, 0.5f, 0.25f);
     public Color PitWall { get; init; } = new(0.25f, 0.2f, 0.18f);

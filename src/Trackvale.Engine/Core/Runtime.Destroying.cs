@@ -68,6 +68,7 @@ public sealed partial class Runtime
         if (_objectsDirty)
         {
             _objects.RemoveAll(o => o == null);
+            RenumberObjects();
             _objectsDirty = false;
         }
         if (_behavioursDirty)

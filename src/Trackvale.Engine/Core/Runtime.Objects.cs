@@ -6,12 +6,49 @@ public sealed partial class Runtime
     private readonly List<SceneObject?> _objects = new();
     private bool _objectsDirty;
 
-    internal void RegisterObject(SceneObject o) => _objects.Add(o);
+    /// <summary>The objects of each name, in creation order: finding by name looks only at those.</summary>
+    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+
+    internal void RegisterObject(SceneObject o)
+    {
+        o.ObjectIndex = _objects.Count;
+        _objects.Add(o);
+        Named(o.Name).Add(o);
+    }
 
     internal void UnregisterObject(SceneObject o)
     {
-        var i = _objects.IndexOf(o);
-        if (i >= 0) { _objects[i] = null; _objectsDirty = true; }
+        var i = o.ObjectIndex;
+        if (i >= 0 && i < _objects.Count && ReferenceEquals(_objects[i], o))
+        {
+            _objects[i] = null;
+            _objectsDirty = true;
+        }
+        o.ObjectIndex = -1;
+        if (_byName.TryGetValue(o.Name, out var same)) same.Remove(o);
+    }
+
+    private List<SceneObject> Named(string name)
+    {
+        if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<SceneObject>(1);
+        return list;
+    }
+
+    /// <summary>A renamed object moves to its new name's list, at its place in creation order.</summary>
+    internal void Renamed(SceneObject o, string oldName)
+    {
+        if (o.ObjectIndex < 0) return;
+        if (_byName.TryGetValue(oldName, out var old)) old.Remove(o);
+        var list = Named(o.Name);
+        var at = list.Count;
+        while (at > 0 && list[at - 1].ObjectIndex > o.ObjectIndex) at--;
+        list.Insert(at, o);
+    }
+
+    /// <summary>After destroyed objects leave the list, the others' places are renumbered (their order is kept).</summary>
+    private void RenumberObjects()
+    {
+        for (var i = 0; i < _objects.Count; i++) _objects[i]!.ObjectIndex = i;
     }
 
     public int ObjectCount
@@ -24,15 +61,17 @@ public sealed partial class Runtime
         var slash = nameOrPath.IndexOf('/');
         if (slash < 0)
         {
-            foreach (var o in _objects)
-                if (o != null && o.ActiveInHierarchy && !o.DestroyPending && o.Name == nameOrPath) return o;
+            if (!_byName.TryGetValue(nameOrPath, out var named)) return null;
+            foreach (var o in named)
+                if (o.ActiveInHierarchy && !o.DestroyPending) return o;
             return null;
         }
         var rootName = nameOrPath[..slash];
         var rest = nameOrPath[(slash + 1)..];
-        foreach (var o in _objects)
+        if (!_byName.TryGetValue(rootName, out var roots)) return null;
+        foreach (var o in roots)
         {
-            if (o == null || o.Transform.Parent != null || o.Name != rootName) continue;
+            if (o.Transform.Parent != null) continue;
             var t = o.Transform.Find(rest);
             if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
         }

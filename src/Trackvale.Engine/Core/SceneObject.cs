@@ -37,7 +37,7 @@ public sealed class SceneObject
     public SceneObject(string name, Transform? parent, int? layer = null)
     {
         Runtime = Runtime.Current;
-        _name = name;
+        _name = name ?? "";
         SerialId = Runtime.NextSerial();
         Transform = new Transform();
         Transform.Attach(this);
@@ -52,8 +52,18 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set => _name = value ?? "";
+        set
+        {
+            var name = value ?? "";
+            if (name == _name) return;
+            var old = _name;
+            _name = name;
+            Runtime.Renamed(this, old);
+        }
     }
+
+    /// <summary>Where the object stands in its runtime's list of objects (creation order).</summary>
+    internal int ObjectIndex = -1;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;

@@ -61,6 +61,12 @@ public sealed class FrameMeter
     /// <summary>The last frame's simulation time (the frame without its rendering), milliseconds.</summary>
     public double LastSimMs { get; private set; }
 
+    /// <summary>Bytes the last frame allocated on the game's thread.</summary>
+    public long LastAllocBytes { get; private set; }
+
+    /// <summary>Whether the last frame was a frame of play (not a scene build's).</summary>
+    public bool LastWasPlay { get; private set; }
+
     /// <summary>The last frame's rendering time, milliseconds; 0 when nothing was drawn.</summary>
     public double LastRenderMs { get; private set; }
 
@@ -110,6 +116,8 @@ public sealed class FrameMeter
         runtime.RunFrame(deltaTime, _timedRender);
         _frame.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastAllocBytes = allocated;
+        LastWasPlay = false;
 
         LastRenderMs = _draw.Elapsed.TotalMilliseconds;
         LastSimMs = _frame.Elapsed.TotalMilliseconds - LastRenderMs;
@@ -124,6 +132,7 @@ public sealed class FrameMeter
             return;
         }
         if (firstOfScene) return;
+        LastWasPlay = true;
         PlayFrames++;
         _simMs.Add(LastSimMs);
         if (Frames > _warmup)

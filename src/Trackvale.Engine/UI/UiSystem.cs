@@ -111,6 +111,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>Applies one frame of pointer input. Called by the frame; tests may call it to drive widgets directly.</summary>
+    /// <remarks>Each handler runs in its own guard, written out rather than as a closure, so a frame without a press allocates nothing.</remarks>
     public void ProcessPointer(PointerSample p)
     {
         Rebuild();
@@ -121,12 +122,17 @@ public sealed class UiSystem : EngineSystem
             var target = Hovered;
             if (Focused != null && Focused != target) SetFocus(null);
             Pressed = target;
-            if (target != null) Runtime.Guard(target, "pointer down", () => target.HandlePointerDown(pos));
+            if (target != null)
+            {
+                try { target.HandlePointerDown(pos); }
+                catch (Exception ex) { Runtime.ReportFailure(target, "pointer down", ex); }
+            }
         }
         else if (p.Held && Pressed != null)
         {
             var target = Pressed;
-            Runtime.Guard(target, "pointer drag", () => target.HandlePointerDrag(pos));
+            try { target.HandlePointerDrag(pos); }
+            catch (Exception ex) { Runtime.ReportFailure(target, "pointer drag", ex); }
         }
         if (p.Up && Pressed != null)
         {
@@ -134,8 +140,13 @@ public sealed class UiSystem : EngineSystem
             Pressed = null;
             Rebuild(); // the press and drag handlers may have moved or hidden widgets
             var inside = was.Visible && ControlInLayout(pos) == was;
-            Runtime.Guard(was, "pointer up", () => was.HandlePointerUp(pos, inside));
-            if (inside) Runtime.Guard(was, "click", was.HandleClick);
+            try { was.HandlePointerUp(pos, inside); }
+            catch (Exception ex) { Runtime.ReportFailure(was, "pointer up", ex); }
+            if (inside)
+            {
+                try { was.HandleClick(); }
+                catch (Exception ex) { Runtime.ReportFailure(was, "click", ex); }
+            }
         }
     }
 

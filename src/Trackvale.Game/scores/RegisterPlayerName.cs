@@ -11,7 +11,7 @@ public class RegisterPlayerName : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_PlayerNameText != null) m_PlayerNameText.Text = Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
+        if (m_PlayerNameText != null) m_PlayerNameText.Text = PlayerName.Read();
     }
 
     public void SaveName()
@@ -19,5 +19,7 @@ public class RegisterPlayerName : Behaviour
         Prefs.SetString(PlayerName.Key, PlayerName.Clean(m_PlayerNameText!.Text));
         Prefs.Flush();
         SceneObject.SetActive(false);
+        // with a score service the name is registered there too; the popup shows its answer
+        ScoreService.Of(SceneObject.Runtime)?.Register();
     }
 }

@@ -108,6 +108,40 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void Find_by_name_gives_the_first_active_object_of_that_name_in_creation_order_through_renames_and_destroys()
+    {
+        using var host = TestScenes.Host(("s", () => { }));
+        host.LoadScene("s");
+        var a = new SceneObject("Coin");
+        var b = new SceneObject("Other");
+        var c = new SceneObject("Coin");
+        Assert.Same(a, SceneObject.Find("Coin"));
+
+        a.SetActive(false);
+        Assert.Same(c, SceneObject.Find("Coin"));
+        // renamed to it, the earlier object comes first again
+        b.Name = "Coin";
+        Assert.Same(b, SceneObject.Find("Coin"));
+        Assert.Null(SceneObject.Find("Other"));
+        b.Name = "Renamed";
+        Assert.Same(c, SceneObject.Find("Coin"));
+        Assert.Same(b, SceneObject.Find("Renamed"));
+
+        // destroyed objects leave the lists, and the others keep their order once the list is compacted
+        SceneObject.Destroy(c);
+        Assert.Null(SceneObject.Find("Coin")); // pending destruction hides it at once
+        host.StepFrame();
+        var d = new SceneObject("Coin");
+        a.SetActive(true);
+        Assert.Same(a, SceneObject.Find("Coin"));
+        a.Name = "Gone";
+        Assert.Same(d, SceneObject.Find("Coin"));
+        d.Name = "Gone";
+        Assert.Same(a, SceneObject.Find("Gone"));
+        Assert.Equal(3, host.Runtime.ObjectCount);
+    }
+
+    [Fact]
     public void Find_by_path_skips_inactive_and_parenting_keeps_or_resets_world_placement()
     {
         using var host = TestScenes.Host(("s", () =>
