@@ -40,7 +40,7 @@ public static class MenuScene
         keys.selectionPanel = selection;
     }
 
-    private static void BuildMusic()
+    internal static void BuildMusic()
     {
         var music = new SceneObject("Music").AddBehaviour<AudioSource>();
         music.Clip = SoundBank.Music(Tunes.Menu);
