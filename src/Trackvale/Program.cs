@@ -65,6 +65,8 @@ public static class Program
             ? new HeadlessHost(Register, dataDir, o.Seed, tape.Preferences)
             : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), Register);
         var rt = host.Runtime;
+        // a first start writes the track's music for a second or so: the race does not wait for it, the music follows
+        rt.System<ContentArrival>().MusicMayFollow = true;
         var first = 0;
         if (o.Scene != null)
         {
