@@ -26,6 +26,8 @@ public sealed class Options
     public int? Msaa;
     public float? RenderScale;
     public int? FpsCap;
+    /// <summary>The score service's root address for this run (--service), ending in "/".</summary>
+    public string? Service;
     public bool Help;
     public bool ShowVersion;
 
@@ -49,6 +51,7 @@ public sealed class Options
         ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
         ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
         ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
+        ("--service URL", "send this run's registration and scores to the score service at URL (default: the ServiceBaseUrl preference; none: nothing is sent)"),
         ("--menus plain|toolkit", "the race's menus: plain (the default) or toolkit (its own HUD; it draws no menus yet)"),
         ("--help", "show this text"),
         ("--version", "show the version"),
@@ -166,6 +169,13 @@ public sealed class Options
                         break;
                     }
                 case "--report": o.Report = PathValue("a file name"); break;
+                case "--service":
+                    {
+                        var v = Value();
+                        o.Service = Game.GameData.Usable(v.EndsWith('/') ? v : v + "/")
+                            ?? throw new UsageException($"--service takes an http or https address without a query or login, such as http://127.0.0.1:5080/, not '{v}'");
+                        break;
+                    }
                 case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
                 case "--camera-image": o.CameraImage = PathValue("a file name"); break;
                 case "--record": o.Record = PathValue("a file name"); break;

@@ -84,6 +84,8 @@ public static class Program
             return 2;
         }
 
+        var service = ConnectService(o, rt, dataDir, tape);
+
         using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
         try
@@ -92,6 +94,8 @@ public static class Program
             try { code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape); }
             finally
             {
+                // what is under way reaches the score service before the program ends; what cannot waits in the outbox
+                if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
                 // the run's last writes come before its report, so one that fails is counted in the report's errors
                 tape.Finish(rt);
                 rt.Preferences.Flush();
@@ -104,6 +108,22 @@ public static class Program
         {
             Log.OpenFile(null);
         }
+    }
+
+    /// <summary>
+    /// With a score service (--service, or the ServiceBaseUrl preference) the game's client is connected and every run
+    /// recorded in memory for it; without one, or for a replay, nothing is ever sent.
+    /// </summary>
+    private static Game.ScoreService? ConnectService(Options o, Runtime rt, string dataDir, RunTape tape)
+    {
+        if (tape.Replaying) return null;
+        var root = o.Service ?? Game.GameData.Usable(rt.Preferences.GetString(Game.GameData.BaseUrlKey, ""));
+        if (root == null) return null;
+        rt.System<Game.ServiceAddress>().UseForThisRun(root);
+        var service = rt.System<Game.ScoreService>();
+        service.Connect(dataDir, () => tape.Snapshot(rt));
+        tape.KeepForService(service.DeviceId);
+        return service;
     }
 
     /// <summary>The build list: the game's scenes, then the renderer's check scenes.</summary>

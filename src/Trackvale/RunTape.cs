@@ -17,6 +17,8 @@ public sealed class RunTape
     private string? _recordingPath;
     private ReplayRecorder? _recorder;
     private ReplayPlayer? _player;
+    // with a score service every run is recorded in memory too, for the service to replay the score from
+    private string? _serviceDevice;
 
     /// <summary>The run plays a recording back.</summary>
     public bool Replaying => _file != null;
@@ -29,7 +31,7 @@ public sealed class RunTape
     {
         if (o.Replay == null) return;
         var clash = o.Record != null ? "--record" : o.SeedGiven ? "--seed" : o.Scene != null ? "--scene"
-            : o.MenusGiven ? "--menus" : o.Autopilot ? "--autopilot" : null;
+            : o.MenusGiven ? "--menus" : o.Autopilot ? "--autopilot" : o.Service != null ? "--service" : null;
         if (clash != null) throw new UsageException($"--replay plays the recorded run with its own settings and inputs; it cannot be combined with {clash}");
     }
 
@@ -61,6 +63,12 @@ public sealed class RunTape
         return null;
     }
 
+    /// <summary>Records the run in memory as well, under <paramref name="deviceId"/>, so each score can go to the score service with its recording.</summary>
+    public void KeepForService(string deviceId) => _serviceDevice = deviceId;
+
+    /// <summary>The recording so far as a whole replay, for the score service; null when the run is not kept for it.</summary>
+    public byte[]? Snapshot(Runtime rt) => _serviceDevice == null ? null : _recorder?.Snapshot(Outcome(rt));
+
     /// <summary>The preferences a replay starts from (kept in memory only); null for a run of the player's own.</summary>
     public PreferenceStore? Preferences => _file?.Header.CreatePreferences();
 
@@ -75,7 +83,7 @@ public sealed class RunTape
             return;
         }
         rt.System<Seeding>().Begin(o.Seed, isFixed: o.SeedGiven);
-        if (_recording == null) return;
+        if (_recording == null && _serviceDevice == null) return;
         var header = new ReplayHeader { GameVersion = Options.Version };
         header.Settings["scene"] = rt.Scenes.NameOf(firstScene);
         header.Settings["menus"] = o.Menus;
@@ -83,28 +91,34 @@ public sealed class RunTape
         header.Settings["autopilot"] = o.Autopilot ? "on" : "off";
         header.Settings["window"] = host is HeadlessHost ? "headless" : o.Fullscreen ? "fullscreen" : "window";
         if (o.CameraImage != null) header.Settings["camera_image"] = Path.GetFileName(o.CameraImage);
+        if (_serviceDevice != null) header.Settings["device"] = _serviceDevice;
         header.CapturePreferences(rt.Preferences);
-        _recorder = ReplayRecorder.Attach(rt, _recording, header);
+        _recorder = ReplayRecorder.Attach(rt, _recording ?? Stream.Null, header, keepCopy: _serviceDevice != null);
     }
 
     /// <summary>The time to step the next frame with: the host's own, or the recorded one (whose pause or resume is delivered now).</summary>
     public float FrameTime(Runtime rt, float hostFrameTime) =>
         _player != null && _player.TryBeginFrame(rt, out var recorded) ? recorded : hostFrameTime;
 
-    /// <summary>Closes the recording with how the run went; after a replay, warns when it went differently from the recording.</summary>
-    public void Finish(Runtime rt)
+    private static Dictionary<string, string> Outcome(Runtime rt)
     {
         var run = rt.System<RunOutcome>();
-        var outcome = new Dictionary<string, string>
+        return new Dictionary<string, string>
         {
             ["score"] = run.Score.ToString(CultureInfo.InvariantCulture),
             ["distance"] = run.Distance.ToString("R", CultureInfo.InvariantCulture),
             ["end"] = run.EndName,
         };
+    }
+
+    /// <summary>Closes the recording with how the run went; after a replay, warns when it went differently from the recording.</summary>
+    public void Finish(Runtime rt)
+    {
+        var outcome = Outcome(rt);
         if (_recorder != null)
         {
             _recorder.Finish(outcome);
-            if (!_recorder.Failed) Log.Info($"recorded {_recorder.Frames} frames to {_recordingPath}");
+            if (!_recorder.Failed && _recordingPath != null) Log.Info($"recorded {_recorder.Frames} frames to {_recordingPath}");
         }
         else if (_recording != null)
         {

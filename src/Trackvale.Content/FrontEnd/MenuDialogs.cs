@@ -23,6 +23,8 @@ public static class MenuDialogs
     {
         var popup = FrontEndStyle.Panel(root, "ResponsePop", new Vector2(760, 90), new Vector2(0, 200), AnchorPreset.Bottom);
         popup.BorderWidth = 3f;
+        // a notice only: it never takes a click meant for what lies under it (a replay, which shows no service answers, must see the same clicks)
+        popup.RaycastTarget = false;
         var result = WidgetFactory.Label(popup.Transform, "Result", "", 30, new Vector2(700, 80));
         result.Color = Color.White;
         result.Effect = TextEffect.Shadow;
@@ -91,7 +93,7 @@ public static class MenuDialogs
         var columns = WidgetFactory.Add<Panel>(plate.Transform, "Columns", AnchorPreset.Top, new Vector2(740, 28), new Vector2(0, -76));
         columns.Pivot = new Vector2(0.5f, 1);
         Caption(columns.Transform, "RANK", 20, TextAlign.Left, 110);
-        Caption(columns.Transform, "TRACK", 140, TextAlign.Left, 380);
+        board.nameCaption = Caption(columns.Transform, "TRACK", 140, TextAlign.Left, 380);
         Caption(columns.Transform, "SCORE", 540, TextAlign.Right, 190);
 
         var view = WidgetFactory.Add<Image>(plate.Transform, "ScrollPnl", AnchorPreset.Top, new Vector2(740, 420), new Vector2(0, -108));
@@ -120,16 +122,23 @@ public static class MenuDialogs
         close.Pivot = new Vector2(0.5f, 0);
         close.OnClick.Add(() => shade.SceneObject.SetActive(false));
         keys.leaderboardClose = close;
+        // with a score service: the world board in the same rows (W switches too)
+        var world = FrontEndStyle.Button(plate.Transform, "Button_World", leaderboard.WorldButtonText, FrontEndStyle.Blue, new Vector2(230, 52), new Vector2(-24, 20), AnchorPreset.BottomRight, 22);
+        world.Pivot = new Vector2(1, 0);
+        world.OnClick.Add(board, nameof(leaderboard.ToggleWorld));
+        world.SceneObject.SetActive(false);
+        board.worldButton = world;
         keys.leaderboard = board;
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }
 
-    private static void Caption(Transform parent, string text, float x, TextAlign align, float width)
+    private static Label Caption(Transform parent, string text, float x, TextAlign align, float width)
     {
         var l = WidgetFactory.Label(parent, text, text, 18, new Vector2(width, 28), new Vector2(x, 0), AnchorPreset.Left, align);
         l.Pivot = new Vector2(0, 0.5f);
         l.Color = FrontEndStyle.Gold;
+        return l;
     }
 
     /// <summary>One row of the leaderboard: rank "no", "name" and "score", and at index 3 the marker of the top row.</summary>

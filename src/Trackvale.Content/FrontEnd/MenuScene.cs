@@ -65,6 +65,12 @@ public static class MenuScene
         var status = o.AddBehaviour<checkstatus>();
         status.highscoreText = best;
         status.main = mainPanel;
+        // this device's standing at the score service, when there is one (empty otherwise)
+        var world = WidgetFactory.Label(root, "WorldStatus", "", 18, new Vector2(520, 26), new Vector2(-24, -154), AnchorPreset.TopRight, TextAlign.Right);
+        world.Pivot = new Vector2(1, 1);
+        world.Color = new Color(0.85f, 0.9f, 1f);
+        world.Effect = TextEffect.Shadow;
+        status.Result = world;
         var driver = WidgetFactory.Label(root, "DriverName", "", 22, new Vector2(420, 30), new Vector2(-24, -122), AnchorPreset.TopRight, TextAlign.Right);
         driver.Pivot = new Vector2(1, 1);
         driver.Effect = TextEffect.Shadow;

@@ -53,25 +53,13 @@ internal sealed class CityRoadside : IRoadside
         // signs: a city sign near the start, a few direction signs, and warnings before a pit
         Sign(props, Frame(storedPath, design, 0.08f), 1f, palette.Sign, palette);
         Sign(props, Frame(storedPath, design, 0.62f), -1f, palette.Sign, palette);
-        if (design.Pit is var (first, _))
-        {
-            var pitT = first / (float)RoadMeshes.Segments;
-            foreach (var before in (ReadOnlySpan<float>)[0.12f, 0.07f])
-            {
-                Sign(props, Frame(storedPath, design, pitT - before), 1f, palette.Warning, palette);
-                Sign(props, Frame(storedPath, design, pitT - before), -1f, palette.Warning, palette);
-            }
-        }
+        RoadsideKit.PitWarnings(props, storedPath, design, palette);
         return new PropMeshSet(props.Build(name + " props"), lamps.Build(name + " lamps"));
     }
 
-    private static RoadFrame Frame(Vector3[] path, RoadPatchDesign design, float t) => RoadFrame.At(path, t, design.Height(t));
+    private static RoadFrame Frame(Vector3[] path, RoadPatchDesign design, float t) => RoadsideKit.Frame(path, design, t);
 
-    private static bool NearPit(RoadPatchDesign design, float t, float margin)
-    {
-        if (design.Pit is not var (first, end)) return false;
-        return t > first / (float)RoadMeshes.Segments - margin && t < end / (float)RoadMeshes.Segments + margin;
-    }
+    private static bool NearPit(RoadPatchDesign design, float t, float margin) => RoadsideKit.NearPit(design, t, margin);
 
     private static void Building(MeshBuilder m, RoadFrame f, float side, float width, Random random, TrackPalette palette)
     {
@@ -121,14 +109,8 @@ internal sealed class CityRoadside : IRoadside
         m.Triangle(backR, frontR, ridgeR, colour);
     }
 
-    /// <summary>An upright rectangle centred on <paramref name="centre"/> facing <paramref name="outward"/>.</summary>
-    private static void Panel(MeshBuilder m, Vector3 centre, Vector3 outward, float halfWidth, float halfHeight, Color colour)
-    {
-        // with the right vector up × outward the corners wind to face outward
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outward)) * halfWidth;
-        var up = Vector3.UnitY * halfHeight;
-        m.Quad(centre - right - up, centre + right - up, centre + right + up, centre - right + up, colour);
-    }
+    private static void Panel(MeshBuilder m, Vector3 centre, Vector3 outward, float halfWidth, float halfHeight, Color colour) =>
+        RoadsideKit.Panel(m, centre, outward, halfWidth, halfHeight, colour);
 
     private static void StreetLight(MeshBuilder props, MeshBuilder lamps, RoadFrame f, float side, TrackPalette palette)
     {
@@ -150,12 +132,5 @@ internal sealed class CityRoadside : IRoadside
             f.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
     }
 
-    private static void Sign(MeshBuilder m, RoadFrame f, float side, Color panel, TrackPalette palette)
-    {
-        var foot = f.Point(side * 28f, RoadMeshes.KerbHeight);
-        m.Box(foot + Vector3.UnitY * 5f, new Vector3(0.5f, 10f, 0.5f), palette.Pole, f.Rotation);
-        // the panel faces oncoming traffic (back along the road)
-        m.Box(foot + Vector3.UnitY * 10.5f, new Vector3(0.3f, 4f, 6f), panel, f.Rotation);
-        m.Box(foot + Vector3.UnitY * 10.5f - f.Along * 0.2f, new Vector3(0.1f, 2.8f, 4.6f), palette.LaneMarking, f.Rotation);
-    }
+    private static void Sign(MeshBuilder m, RoadFrame f, float side, Color panel, TrackPalette palette) => RoadsideKit.Sign(m, f, side, panel, palette);
 }

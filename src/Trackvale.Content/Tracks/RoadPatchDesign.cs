@@ -12,6 +12,9 @@ public sealed record RoadPatchDesign(string Name, Vector3[] ControlPoints)
     /// <summary>Ground height at a path parameter (0 at both ends so patches join).</summary>
     public Func<float, float> Height { get; init; } = static _ => 0f;
 
+    /// <summary>Road segments per patch, the unit of <see cref="Pit"/>.</summary>
+    public const int Segments = RoadMeshes.Segments;
+
     /// <summary>The stretch without ground, in road segments (of <see cref="RoadMeshes.Segments"/>), first inclusive, last exclusive.</summary>
     public (int first, int end)? Pit { get; init; }
 

@@ -68,6 +68,7 @@ public sealed class FrontEndKeys : Behaviour
         if (driverLabel != null) driverLabel.Text = "Driver: " + Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
         if (loadingPanel is { ActiveSelf: true }) return;
         if (Input.GetKeyDown(Key.Escape)) Back();
+        else if (Input.GetKeyDown(Key.W) && OpenDialog == leaderboardPanel && leaderboard?.worldButton?.SceneObject is { ActiveInHierarchy: true }) leaderboard.ToggleWorld();
         // the Enter that submits the name closes its popup before this step: it is not also a press of play
         else if (Input.GetKeyDown(Key.Enter) && !_typingLastFrame && DefaultButton is { } b) b.Tap();
     }

@@ -19,5 +19,7 @@ public class RegisterPlayerName : Behaviour
         Prefs.SetString(PlayerName.Key, PlayerName.Clean(m_PlayerNameText!.Text));
         Prefs.Flush();
         SceneObject.SetActive(false);
+        // with a score service the name is registered there too; the popup shows its answer
+        ScoreService.Of(SceneObject.Runtime)?.Register();
     }
 }

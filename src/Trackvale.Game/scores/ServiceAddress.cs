@@ -12,4 +12,10 @@ public sealed class ServiceAddress : EngineSystem
 
     /// <summary>An absolute http or https address ending in "/", or empty when there is none.</summary>
     public string BaseUrl { get; internal set; } = "";
+
+    /// <summary>An address given for this run only (<c>--service URL</c>), which stands in for the setting; null when none was.</summary>
+    public string? ForThisRun { get; private set; }
+
+    /// <summary>Uses <paramref name="root"/> (an address <see cref="GameData.Usable"/> took) for this run.</summary>
+    public void UseForThisRun(string root) => BaseUrl = ForThisRun = root;
 }

@@ -44,6 +44,33 @@ public class formshowdata : Behaviour
         StartRoutine(Showdata(doc));
     }
 
+    /// <summary>The popup with the spinner and <paramref name="text"/>, while the score service is asked (its answer replaces it).</summary>
+    public void ShowWaiting(string text)
+    {
+        StopRoutine(_notice);
+        loading?.SetActive(true);
+        Result!.Text = text;
+        ResponsePop!.SetActive(true);
+    }
+
+    /// <summary>The popup with <paramref name="text"/> for 2.0 s (the score service could not be asked, say).</summary>
+    public void ShowNotice(string text)
+    {
+        loading?.SetActive(false);
+        Result!.Text = text;
+        ResponsePop!.SetActive(true);
+        _notice = StartRoutine(HideAfterNotice());
+    }
+
+    private WaitingRoutine? _notice;
+
+    private IEnumerator HideAfterNotice()
+    {
+        yield return TwoSeconds;
+        Result!.Text = "";
+        ResponsePop!.SetActive(false);
+    }
+
     public IEnumerator Showdata(XmlDocument xmldoc)
     {
         if (RegistrationReply.ResultCode(xmldoc, out var problem) is not int code)

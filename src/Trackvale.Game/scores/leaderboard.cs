@@ -5,7 +5,10 @@ using Trackvale.Engine.UI;
 
 namespace Trackvale.Game;
 
-/// <summary>The leaderboard: one row per stored score, best first, under a header naming the player; entries of 0 are left out.</summary>
+/// <summary>
+/// The leaderboard: one row per stored score, best first, under a header naming the player; entries of 0 are left out.
+/// With a score service it also shows the world board (verified runs of every player) in the same rows.
+/// </summary>
 public class leaderboard : Behaviour
 {
     public const string HeaderFormat = "Leaderboard for {0}";
@@ -20,9 +23,85 @@ public class leaderboard : Behaviour
 
     protected override void OnWake() => instance = this;
 
+    /// <summary>With a score service: the control that switches to the world board and back, and the caption of the name column.</summary>
+    public Button? worldButton;
+    public Label? nameCaption;
+
+    /// <summary>The world board is showing rather than this computer's.</summary>
+    public bool worldView;
+
+    public const string WorldHeader = "World leaderboard", WorldWaiting = "asking the score service...";
+    public const string WorldButtonText = "WORLD", LocalButtonText = "THIS COMPUTER";
+
+    private string _localNote = "", _localCaption = "";
+    private int _worldShown = -1;
+
+    protected override void OnStart()
+    {
+        _localNote = NoteLabel?.Text ?? "";
+        _localCaption = nameCaption?.Text ?? "";
+    }
+
+    private Label? NoteLabel => Result_Pnl?.GetBehaviour<Label>();
+
     public void ShowLeaderboard()
     {
+        if (worldView)
+        {
+            // back from the world board: this computer's note and caption again
+            worldView = false;
+            if (NoteLabel is { } note) note.Text = _localNote;
+            if (nameCaption != null) nameCaption.Text = _localCaption;
+            Result_Pnl?.SetActive(true);
+        }
+        ShowWorldButton(WorldButtonText);
         HederText!.Text = string.Format(CultureInfo.InvariantCulture, HeaderFormat, Prefs.GetString(PlayerName.Key, PlayerName.Anonymous));
+        FillRows(HighscoreTable.LoadHighscores().Select(e => (e.name ?? "", e.score)));
+        StartRoutine(_wait());
+    }
+
+    /// <summary>The world board from the score service: the last one fetched at once, and the fresh one when it comes.</summary>
+    public void ShowWorld()
+    {
+        if (ScoreService.Of(SceneObject.Runtime) is not { } service) return;
+        worldView = true;
+        StopAllRoutines();
+        HederText!.Text = WorldHeader;
+        if (nameCaption != null) nameCaption.Text = "DRIVER";
+        ShowWorldButton(LocalButtonText);
+        if (NoteLabel is { } note) note.Text = WorldWaiting;
+        Result_Pnl?.SetActive(true);
+        FillRows(service.World.Select(e => (e.Name, e.Score)));
+        _worldShown = service.WorldVersion;
+        service.FetchWorld();
+    }
+
+    /// <summary>Switches between this computer's board and the world's.</summary>
+    public void ToggleWorld()
+    {
+        if (worldView) ShowLeaderboard();
+        else ShowWorld();
+    }
+
+    private void ShowWorldButton(string text)
+    {
+        if (worldButton == null) return;
+        var on = ScoreService.Of(SceneObject.Runtime) != null;
+        if (worldButton.SceneObject.ActiveSelf != on) worldButton.SceneObject.SetActive(on);
+        if (worldButton.GetBehaviourInChildren<Label>() is { } label) label.Text = text;
+    }
+
+    protected override void OnFrameStep()
+    {
+        if (!worldView || ScoreService.Of(SceneObject.Runtime) is not { } service || service.WorldVersion == _worldShown) return;
+        _worldShown = service.WorldVersion;
+        FillRows(service.World.Select(e => (e.Name, e.Score)));
+        if (NoteLabel is { } note) note.Text = service.WorldNote;
+    }
+
+    /// <summary>One row per entry in order, best first: the top one with its marker and no rank; entries of 0 are left out.</summary>
+    private void FillRows(IEnumerable<(string name, int score)> entries)
+    {
         var grid = Grid_Pnl!;
         for (var i = grid.ChildCount - 1; i >= 0; i--)
         {
@@ -32,9 +111,9 @@ public class leaderboard : Behaviour
             SceneObject.Destroy(child);
         }
         var count = 0;
-        foreach (var entry in HighscoreTable.LoadHighscores())
+        foreach (var (name, score) in entries)
         {
-            if (entry.score == 0) continue;
+            if (score == 0) continue;
             var row = Player_Info!.Instantiate();
             row.Transform.SetParent(grid, false);
             var r = count + 1;
@@ -50,13 +129,12 @@ public class leaderboard : Behaviour
                             row.Transform.GetChild(3).SceneObject.SetActive(true);
                         }
                         break;
-                    case "name": label.Text = entry.name ?? ""; break;
-                    case "score": label.Text = entry.score.ToString(CultureInfo.InvariantCulture); break;
+                    case "name": label.Text = name; break;
+                    case "score": label.Text = score.ToString(CultureInfo.InvariantCulture); break;
                 }
             }
             count = r;
         }
-        StartRoutine(_wait());
     }
 
     private IEnumerator _wait()

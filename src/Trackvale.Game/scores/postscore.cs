@@ -41,6 +41,8 @@ public class postscore : Behaviour
         lastScore = Prefs.GetInt("score", 0);
         iPostCount++;
         lastWasBest = HighscoreTable.SaveScore(new HighscoreTable.ScoreEntry { name = lastName, score = lastScore });
+        // after the local table has it: the score service gets it with the run's recording, through the outbox
+        ScoreService.Of(SceneObject.Runtime)?.PostScore(lastScore, lastName);
         if (Result != null) Result.Text = lastWasBest ? NewBestText : SavedText;
         Result_Pnl?.SetActive(true);
         StartRoutine(_wait());

@@ -61,14 +61,24 @@ public class SceneFlowTests
     }
 
     /// <summary>A scene, a way home from it, and the menu it reaches: "Menu" and "menu" are the one main menu.</summary>
-    public static TheoryData<string, string> WaysHome => new()
+    public static TheoryData<string, string> WaysHome
     {
-        { "Scene_1", "flow" },
-        { "Beach Race", "button" },
-        { "Scene_2", "escape" },
-        { "character", "button" },
-        { "Euro City", "race home" },
-    };
+        get
+        {
+            var table = new TheoryData<string, string>
+            {
+                { "Scene_1", "flow" },
+                { "Scene_2", "escape" },
+                { "character", "button" },
+                { "Euro City", "race home" },
+            };
+            if (StandIn is { } track) table.Add(track.Name, "button");
+            return table;
+        }
+    }
+
+    /// <summary>A track still being laid, which leads to the stand-in scene, while there is one.</summary>
+    private static TrackTheme? StandIn => TrackThemes.All.FirstOrDefault(t => !t.HasRoad);
 
     [Theory, MemberData(nameof(WaysHome))]
     public void The_page_flow_home_loads_Menu_which_is_the_main_menu(string scene, string how)
@@ -88,7 +98,7 @@ public class SceneFlowTests
     [Fact]
     public void Retry_builds_the_active_scene_again_by_its_build_index()
     {
-        using var host = WholeGame("Desert Run");
+        using var host = WholeGame("Scene_1");
         var index = Scenes.ActiveIndex;
         var loads = host.Runtime.Scenes.LoadCount;
         var flow = SceneObject.FindFirst<Pageflow>()!;
@@ -114,11 +124,17 @@ public class SceneFlowTests
     }
 
     /// <summary>How a race is reached, and whether it asks for the pace before the run.</summary>
-    [Theory]
-    [InlineData("menu", true)]
-    [InlineData("retry", false)]
-    [InlineData("command line", false)]
-    [InlineData("menu via a track still being built", true)]
+    public static TheoryData<string, bool> PaceCases
+    {
+        get
+        {
+            var table = new TheoryData<string, bool> { { "menu", true }, { "retry", false }, { "command line", false } };
+            if (StandIn != null) table.Add("menu via a track still being built", true);
+            return table;
+        }
+    }
+
+    [Theory, MemberData(nameof(PaceCases))]
     public void A_race_chosen_on_the_menu_asks_for_its_pace_first_and_a_retry_does_not(string how, bool asks)
     {
         menu.lastCount = 0;
@@ -127,7 +143,7 @@ public class SceneFlowTests
         if (how == "menu via a track still being built")
         {
             host.Keys().ShowLoading();
-            host.MainMenu()._scene2();
+            host.MainMenu().ChooseLevel(TrackThemes.All.ToList().IndexOf(StandIn!));
             host.StepFrame();
             SceneObject.FindFirst<Pageflow>()!.Home();
             host.StepFrames(2);

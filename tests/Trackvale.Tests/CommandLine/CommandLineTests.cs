@@ -29,6 +29,10 @@ public class CommandLineTests
     [InlineData("--render-scale", "NaN")]
     [InlineData("--fps-cap", "-1")]
     [InlineData("--fps-cap", "many")]
+    [InlineData("--service", "127.0.0.1:5080")]
+    [InlineData("--service", "ftp://scores.example/")]
+    [InlineData("--service", "http://user:pw@scores.example/")]
+    [InlineData("--service", "http://scores.example/?a=1")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(string flag, string? value)
     {
         var args = value == null ? new[] { flag } : new[] { flag, value };

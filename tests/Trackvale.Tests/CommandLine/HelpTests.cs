@@ -24,7 +24,7 @@ public class HelpTests
     public void Every_option_that_help_offers_is_one_the_program_takes()
     {
         var samples = new Dictionary<string, string> { ["--size"] = "800x600", ["--menus"] = "toolkit", ["--frames"] = "3", ["--seconds"] = "1", ["--seed"] = "7",
-            ["--msaa"] = "4", ["--render-scale"] = "0.75", ["--fps-cap"] = "0" };
+            ["--msaa"] = "4", ["--render-scale"] = "0.75", ["--fps-cap"] = "0", ["--service"] = "http://127.0.0.1:5080/" };
         foreach (var (line, _) in Options.OptionLines)
         {
             var flag = line.Split(' ')[0];

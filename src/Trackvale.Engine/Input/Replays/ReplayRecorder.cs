@@ -21,6 +21,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     private ulong _hash = ReplayHash.Start;
     private bool _paused;
     private bool _closed;
+    // everything written, kept in memory when asked for, so the recording so far can be handed on mid-run
+    private readonly MemoryStream? _copy;
 
     /// <summary>Frames recorded so far.</summary>
     public long Frames { get; private set; }
@@ -28,11 +30,12 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     /// <summary>The recording stopped because the file could not be written.</summary>
     public bool Failed { get; private set; }
 
-    private ReplayRecorder(Runtime runtime, IInputSource? inner, Stream output, ReplayHeader header)
+    private ReplayRecorder(Runtime runtime, IInputSource? inner, Stream output, ReplayHeader header, bool keepCopy)
     {
         _runtime = runtime;
         _inner = inner;
         _out = output;
+        if (keepCopy) _copy = new MemoryStream(64 * 1024);
         // a replay starts on a fresh runtime, not paused: a pause already in force is recorded on the first frame
         _paused = false;
         WriteRaw(header.ToLine(), flush: false);
@@ -40,15 +43,16 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
 
     /// <summary>
     /// Starts recording <paramref name="runtime"/> into <paramref name="output"/> (which the recorder then owns):
-    /// it wraps the runtime's current input source, so attach it after every other source.
+    /// it wraps the runtime's current input source, so attach it after every other source. With
+    /// <paramref name="keepCopy"/> it also keeps what it wrote in memory, for <see cref="Snapshot"/>.
     /// </summary>
-    public static ReplayRecorder Attach(Runtime runtime, Stream output, ReplayHeader header)
+    public static ReplayRecorder Attach(Runtime runtime, Stream output, ReplayHeader header, bool keepCopy = false)
     {
         var input = runtime.System<InputSystem>();
         var seeding = runtime.System<Seeding>();
         header.Seed = seeding.Seed;
         header.SeedFixed = seeding.Fixed;
-        var recorder = new ReplayRecorder(runtime, input.Source, output, header);
+        var recorder = new ReplayRecorder(runtime, input.Source, output, header, keepCopy);
         input.Source = recorder;
         seeding.TimeOfDaySeedTaken += recorder.SeedTaken;
         return recorder;
@@ -102,6 +106,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
 
     private void WriteRaw(ReadOnlySpan<byte> bytes, bool flush)
     {
+        _copy?.Write(bytes);
         if (Failed) return;
         try
         {
@@ -121,6 +126,26 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     public void Finish(IReadOnlyDictionary<string, string>? outcome = null)
     {
         if (_closed) return;
+        WriteRaw(EndRecord(outcome), flush: true);
+        Close();
+    }
+
+    /// <summary>
+    /// The recording up to now as a whole replay file, as if it were finished here with <paramref name="outcome"/>;
+    /// recording goes on. Null unless the recorder keeps a copy, or once it is finished.
+    /// </summary>
+    public byte[]? Snapshot(IReadOnlyDictionary<string, string>? outcome = null)
+    {
+        if (_copy == null || _closed) return null;
+        var end = EndRecord(outcome);
+        var whole = new byte[_copy.Length + end.Length];
+        _copy.GetBuffer().AsSpan(0, (int)_copy.Length).CopyTo(whole);
+        end.CopyTo(whole, (int)_copy.Length);
+        return whole;
+    }
+
+    private byte[] EndRecord(IReadOnlyDictionary<string, string>? outcome)
+    {
         var o = new JsonObject();
         if (outcome != null)
             foreach (var (k, v) in outcome) o[k] = v;
@@ -132,8 +157,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         BinaryPrimitives.WriteUInt64LittleEndian(end.AsSpan(9), _hash);
         BinaryPrimitives.WriteUInt16LittleEndian(end.AsSpan(17), (ushort)json.Length);
         json.CopyTo(end, 19);
-        WriteRaw(end, flush: true);
-        Close();
+        return end;
     }
 
     public void Dispose() => Finish();

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Trackvale.Content;
+using Trackvale.Engine;
+using Trackvale.Game;
+
+namespace Trackvale.Content.Tests.Tracks;
+
+/// <summary>
+/// What every track with a road must hold, checked over the whole track list: a new track joins these by being
+/// in <see cref="TrackThemes.All"/>.
+/// </summary>
+public class EveryTrackTests
+{
+    private const int GroundLayer = 9;
+    private const int GroundMask = 1 << GroundLayer;
+
+    /// <summary>Every track of the list that has a road (one still being laid leads to the stand-in and is checked there).</summary>
+    public static TheoryData<string> Tracks() => new(TrackThemes.All.Where(t => t.HasRoad).Select(t => t.Name));
+
+    private static bool Ground(float x, float z, out RaycastHit hit) =>
+        Physics.Raycast(new Vector3(x, 400f, z), -Vector3.UnitY, out hit, 1000f, GroundMask);
+
+    [Fact]
+    public void Every_track_of_the_list_races_or_is_still_being_laid()
+    {
+        var scenes = new SceneList();
+        GameContent.RegisterScenes(scenes);
+        Assert.Equal(TrackThemes.All.Count, TrackThemes.All.Select(t => t.Name).Distinct().Count());
+        foreach (var track in TrackThemes.All)
+        {
+            Assert.Contains(track.SceneName, scenes.Names);
+            Assert.NotNull(track.LoadingPicture);
+            Assert.True(track.Music is { } tune && tune.Seconds >= 60f, $"{track.Name} has no tune of a minute or more");
+        }
+    }
+
+    [Theory, MemberData(nameof(Tracks))]
+    public void The_race_scene_builds_with_its_own_road_traffic_and_scenery(string name)
+    {
+        var theme = TrackThemes.Named(name);
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.LoadScene(name);
+        host.StepFrame();
+        Assert.Equal(name, Scenes.ActiveName);
+        Assert.NotNull(SceneObject.Find("Player"));
+        Assert.NotNull(SceneObject.Find(name + " scenery"));
+        Assert.True(theme.Designs.Count >= 6, $"{name} has {theme.Designs.Count} patch designs");
+        Assert.Contains(theme.Designs, d => d.Pit != null);
+        Assert.Contains(theme.Designs, d => d.ControlPoints.Any(p => MathF.Abs(p.Z) > 50f));
+        Assert.Contains(theme.Designs, d => MathF.Abs(d.Height(0.5f)) > 10f);
+        Assert.NotNull(theme.Elements);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
+    [Theory, MemberData(nameof(Tracks))]
+    public void Every_stored_path_is_finite_and_runs_on_straight_across_the_joins(string name)
+    {
+        using var host = new HeadlessHost();
+        foreach (var template in TrackThemes.Named(name).Patches)
+        {
+            var path = template.Instantiate().GetBehaviourInChildren<PathLineDrawerCS>()!.Parameterized_CPPositions;
+            Assert.All(path, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{template.Name}: {p}"));
+            // each patch starts where the last one ended (x = 0, z = 0) and ends on z = 0, heading along +x at both
+            Assert.Equal(Vector3.Zero, path[1]);
+            Assert.Equal(0f, path[^2].Z, 0.01f);
+            Assert.True(path[^2].X > 0f);
+            Assert.Equal(0f, Heading(PathLineDrawerCS.Interp(path, 0.002f) - path[1]), 0.3f);
+            Assert.Equal(0f, Heading(path[^2] - PathLineDrawerCS.Interp(path, 0.998f)), 0.3f);
+            for (var i = 2; i < path.Length - 1; i++)
+                Assert.True(Vector3.Distance(path[i], path[i - 1]) < path[^2].X / 20f, $"{template.Name}: a jump in the stored path at point {i}");
+        }
+    }
+
+    private static float Heading(Vector3 v) => CheckPointsMainCS.PosAngleofVector(v) is var a && a > 180f ? a - 360f : a;
+
+    /// <summary>The track's road laid out by its ring, and each slot's design.</summary>
+    private static (HeadlessHost host, RoadPatchDesign[] designs) LaidRoad(string name)
+    {
+        var theme = TrackThemes.Named(name);
+        var host = TrackFixtures.RingHost(theme);
+        host.StepSeconds(0.3f * theme.Patches.Length);
+        var ring = host.Ring();
+        var designs = Enumerable.Range(0, ring.m_PatchesPrefabs.Length).Select(i => theme.Designs.Single(d => d.Name == ring.getPatch(i)!.Name)).ToArray();
+        return (host, designs);
+    }
+
+    private static bool OverPit(RoadPatchDesign design, float x, float length, float margin = 1f) =>
+        design.Pit is var (first, end) && x > first * length / RoadPatchDesign.Segments - margin && x < end * length / RoadPatchDesign.Segments + margin;
+
+    [Theory, MemberData(nameof(Tracks))]
+    public void There_is_ground_under_every_control_point_in_all_three_lanes_and_along_z_0(string name)
+    {
+        var (host, designs) = LaidRoad(name);
+        using var owned = host;
+        var ring = host.Ring();
+        for (var slot = 0; slot < designs.Length; slot++)
+        {
+            var start = ring.GetStartAbsPositionX(slot);
+            var length = host.Paths().GetPathLength(slot);
+            foreach (var cp in designs[slot].ControlPoints)
+            {
+                if (OverPit(designs[slot], cp.X, length)) continue;
+                // the first and last points lie on the patch's edges: look just inside it (the last slot has no neighbour yet)
+                var x = Math.Clamp(cp.X, 0.5f, length - 0.5f);
+                foreach (var lane in (ReadOnlySpan<float>)[-16f, 0f, 16f])
+                    Assert.True(Ground(start + x, cp.Z + lane, out var hit) && hit.SceneObject.Layer == GroundLayer,
+                        $"{name}, {designs[slot].Name}: no ground under the control point at {cp} in lane {lane}");
+            }
+            // the traffic's height probes look down on the world line z = 0
+            for (var x = 1f; x < length; x += 9f)
+                if (!OverPit(designs[slot], x, length, 40f))
+                    Assert.True(Ground(start + x, 0f, out _), $"{name}, {designs[slot].Name}: no ground at z = 0, {x} along the patch");
+        }
+    }
+
+    [Theory, MemberData(nameof(Tracks))]
+    public void Every_pit_is_open_across_the_road_and_has_a_landing_after_it(string name)
+    {
+        var (host, designs) = LaidRoad(name);
+        using var owned = host;
+        var ring = host.Ring();
+        var pits = 0;
+        for (var slot = 0; slot < designs.Length; slot++)
+        {
+            if (designs[slot].Pit is not var (first, end)) continue;
+            pits++;
+            var start = ring.GetStartAbsPositionX(slot);
+            var segment = host.Paths().GetPathLength(slot) / RoadPatchDesign.Segments;
+            var middle = start + (first + end) / 2f * segment;
+            var takeOff = Ground(start + (first - 1) * segment, 0f, out var before) ? before.Point.Y : float.NaN;
+            foreach (var lane in (ReadOnlySpan<float>)[-16f, 0f, 16f])
+            {
+                Assert.False(Ground(middle, lane, out _), $"{name}, {designs[slot].Name}: ground over the pit in lane {lane}");
+                for (var k = 0; k < TrackContent.Landing; k++)
+                {
+                    Assert.True(Ground(start + (end + k + 0.5f) * segment, lane, out var landing), $"{name}, {designs[slot].Name}: no landing {k} segments after the pit in lane {lane}");
+                    Assert.True(landing.Point.Y <= takeOff + TrackContent.HighestLanding, $"{name}, {designs[slot].Name}: the landing stands above the take-off");
+                }
+            }
+        }
+        Assert.True(pits >= 1, $"{name} has no pit to jump");
+    }
+
+    [Theory, MemberData(nameof(Tracks))]
+    public void The_autopilot_keeps_racing_for_two_minutes_without_an_error(string name)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        var pilot = Autopilot.Attach(host.Runtime);
+        host.LoadScene(name);
+        host.StepSeconds(120f);
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+        Assert.True(pilot.Launches >= 1);
+        Assert.Equal(name, Scenes.ActiveName);
+        var car = SceneObject.Find("Player")!.GetRequired<ControllerScriptCS>();
+        Assert.True(float.IsFinite(car.Transform.Position.X) && car.Transform.Position.X > 3 * 3000f, $"{name}: the car got only to x = {car.Transform.Position.X}");
+    }
+}
