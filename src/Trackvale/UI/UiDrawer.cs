@@ -19,8 +19,11 @@ public sealed class UiDrawer : IDisposable
     public void Draw(UiDrawList list)
     {
         _clips.Clear();
-        foreach (var c in list.Commands)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.Kind)
             {
                 case UiDrawKind.Fill:

@@ -38,9 +38,23 @@ public sealed class UiFont : ITextMeasurer
 
     public float LineHeight(float fontPixels) => MathF.Round(fontPixels) * 1.17f;
 
-    public void Draw(string text, float x, float y, float fontPixels, Raylib_cs.Color color)
+    public unsafe void Draw(string text, float x, float y, float fontPixels, Raylib_cs.Color color)
     {
+        if (text.Length == 0) return;
         var px = MathF.Round(fontPixels);
-        Raylib.DrawTextEx(At(px), text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, color);
+        // encoded on the stack, as for measuring: every label is drawn every frame
+        var size = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        var utf8 = size <= 512 ? stackalloc byte[size] : (rented = ArrayPool<byte>.Shared.Rent(size));
+        try
+        {
+            utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+            fixed (byte* p = utf8)
+                Raylib.DrawTextEx(At(px), (sbyte*)p, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, color);
+        }
+        finally
+        {
+            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 }
