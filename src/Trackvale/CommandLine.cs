@@ -52,7 +52,7 @@ public sealed class Options
         ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
         ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
         ("--service URL", "send this run's registration and scores to the score service at URL (default: the ServiceBaseUrl preference; none: nothing is sent)"),
-        ("--menus plain|toolkit", "the race's menus: plain (the default) or toolkit (its own HUD; it draws no menus yet)"),
+        ("--menus plain|toolkit", "the race's menus: plain (the default: 3D menus over the road) or toolkit (the same screens, settings checkboxes and shop drawn as widgets, with their own HUD and pause button)"),
         ("--help", "show this text"),
         ("--version", "show the version"),
     ];

@@ -46,24 +46,28 @@ public static class Program
         Log.ToStandardError = true;
         Log.Reset(); // the report counts this run's errors (the program may run more than once in a process: tests)
         string dataDir;
+        DataFolderLock folder;
         try
         {
             dataDir = o.ResolveDataDir();
             Directory.CreateDirectory(dataDir);
             Log.OpenFile(o.ResolveLogPath());
+            folder = DataFolderLock.Take(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"trackvale: cannot use the data folder: {ex.Message}");
             return 2;
         }
+        using var ownFolder = folder; // held to the end of the run; a killed run lets go of it with its process
+        var preferences = tape.Preferences ?? OwnPreferences(dataDir, folder);
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
         var menus = o.Menus == "toolkit" ? MenuSystem.Toolkit : MenuSystem.Plain;
         void Register(SceneList scenes) => RegisterScenes(scenes, menus);
         var host = o.Headless
-            ? new HeadlessHost(Register, dataDir, o.Seed, tape.Preferences)
-            : new FrameHost(new Runtime(dataDir, o.Seed, tape.Preferences), Register);
+            ? new HeadlessHost(Register, dataDir, o.Seed, preferences)
+            : new FrameHost(new Runtime(dataDir, o.Seed, preferences), Register);
         var rt = host.Runtime;
         // a first start writes the track's music for a second or so: the race does not wait for it, the music follows
         rt.System<ContentArrival>().MusicMayFollow = true;
@@ -108,6 +112,17 @@ public static class Program
         {
             Log.OpenFile(null);
         }
+    }
+
+    /// <summary>
+    /// The data folder's preferences: saved by the one program that holds the folder, which first clears what killed runs
+    /// left of their saves; read only, and said so in one line, by a second program on a folder already in use.
+    /// </summary>
+    private static PreferenceStore OwnPreferences(string dataDir, DataFolderLock folder)
+    {
+        if (folder.Held) PreferenceStore.RemoveLeftovers(dataDir);
+        else Log.Warning(folder.InUseLine(dataDir));
+        return new PreferenceStore(Path.Combine(dataDir, PreferenceStore.FileName), folder.Held);
     }
 
     /// <summary>

@@ -215,8 +215,8 @@ public sealed class Autopilot : IInputSource
     private const float ClearlyBetter = 250f;
 
     /// <summary>
-    /// On the plain menus it taps the open menu's play, resume or retry button where it shows on screen, as a
-    /// person would; with the toolkit menus the run launcher takes Enter. True while a menu holds the run.
+    /// It taps the open menu's play, resume or retry button (the row Enter presses) where it shows on screen, as a
+    /// person would, on either menu system. True while a menu holds the run.
     /// </summary>
     private bool PressMenuButton(InGameScriptCS run)
     {
@@ -231,9 +231,12 @@ public sealed class Autopilot : IInputSource
             if (menu.CurrentMenu == (int)MenuScriptCS.MenuIDs.MainMenu) Launches++;
             return true;
         }
-        if (run.iMenuStatus != InGameScriptCS.MenuStatus.MenusUp || !_hands.IsIdle) return false;
-        _hands.PressKey(Key.Enter);
-        Launches++;
+        if (run.hNGUIMenuScript is not { } toolkit || SceneObject.FindFirst<ToolkitMenuKeys>() is not { } keys) return false;
+        if (toolkit.iResumeGameState != MenuScriptCS.ResumeGameState.Idle) return true;
+        if (toolkit.ShownMenu is not { } shown) return false;
+        if (!_hands.IsIdle || keys.DefaultButton is not { Visible: true, Interactable: true } play) return true;
+        _hands.Tap(play.ScreenCenter);
+        if (shown == NGUIMenuScript.NGUIMenus.MainMenu) Launches++;
         return true;
     }
 

@@ -80,12 +80,13 @@ public static class ShopPages
         return shop.AddBehaviour<ShopScriptCS>();
     }
 
-    /// <summary>Puts the car's paint material on every costume of the shop and dresses the car in the first one.</summary>
-    public static void DressCar(SceneObject menuGroup, Material paint)
+    /// <summary>Puts the car's paint material on every costume of the shop (of either menu system) and dresses the car in the first one.</summary>
+    public static void DressCar(SceneObject menus, Material paint)
     {
         paint.Color = Color.White;
         paint.MainTexture = Costumes[0].Texture();
-        foreach (var item in menuGroup.GetBehavioursInChildren<ShopCostumeScriptCS>(includeInactive: true)) item.characterMaterial = paint;
+        foreach (var item in menus.GetBehavioursInChildren<ShopCostumeScriptCS>(includeInactive: true)) item.characterMaterial = paint;
+        foreach (var item in menus.GetBehavioursInChildren<NGUICostumeItemScript>(includeInactive: true)) item.characterMaterial = paint;
     }
 
     /// <summary>A shop page with its title, its coin header and its back button (the table's back row) at the foot.</summary>

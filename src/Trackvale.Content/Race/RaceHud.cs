@@ -195,18 +195,20 @@ public sealed class RaceButtonKeys : Behaviour
 }
 
 /// <summary>
-/// Puts a layer of in-run buttons and counters away while the plain menu controller has its HUD group out of
-/// view (any of its menus up, the car crashed), so a menu never draws over buttons that look clickable.
-/// Without the plain menus the layer always shows.
+/// Puts a layer of in-run buttons and counters away while the menu controller has its HUD group out of view (any
+/// of its menus up; with the plain menus also the car crashed), so a menu never draws over buttons that look
+/// clickable.
 /// </summary>
 public sealed class InRunControlsVeil : Behaviour
 {
     public Canvas? canvas;
     private MenuScriptCS? _menus;
+    private NGUIMenuScript? _toolkit;
 
     protected override void OnStart()
     {
         _menus = SceneObject.Find("MenuGroup")?.GetBehaviour<MenuScriptCS>();
+        _toolkit = SceneObject.Find("UI Root (2D)")?.GetBehaviour<NGUIMenuScript>();
         Apply();
     }
 
@@ -214,6 +216,7 @@ public sealed class InRunControlsVeil : Behaviour
 
     private void Apply()
     {
-        if (canvas != null) canvas.Shown = _menus == null || _menus.IsHUDShown;
+        if (canvas == null) return;
+        canvas.Shown = _menus != null ? _menus.IsHUDShown : _toolkit?.goHUDGroup is not { } hud || hud.ActiveSelf;
     }
 }

@@ -17,7 +17,7 @@ public enum PlayerCarKind
 /// <summary>
 /// Builds a race scene for a track: the player's car with the run, the track behaviours and the
 /// sensors, the follow camera, the pursuer, the race controller, the plain menu group with its HUD
-/// anchors, the sound manager with the track's music, light, sky and fog from the theme, and (with the toolkit menus) the run launcher.
+/// anchors, the sound manager with the track's music, light, sky and fog from the theme, and the keys of its menus.
 /// </summary>
 public static class RaceSceneBuilder
 {
@@ -66,7 +66,11 @@ public static class RaceSceneBuilder
             ShopPages.DressCar(menuGroup, CarPaint(rotation));
             PlainMenus.Keys(tapHint);
         }
-        else BuildLauncher(tapHint);
+        else
+        {
+            ShopPages.DressCar(SceneObject.Find("UI Root (2D)")!, CarPaint(rotation));
+            ToolkitMenus.Keys(tapHint);
+        }
     }
 
     /// <summary>The player car's paint material, which the shop's costumes dress.</summary>
@@ -249,7 +253,7 @@ public static class RaceSceneBuilder
         {
             var root = UiRoot.Create("UI Root (2D)");
             HudBuilder.BuildToolkit(root);
-            root.SceneObject.AddBehaviour<NGUIMenuScript>();
+            ToolkitMenus.Build(root, theme.Name);
         }
 
         var hudCamera = new SceneObject("HUDCamera", null, RaceLayers.Hud);
@@ -290,26 +294,6 @@ public static class RaceSceneBuilder
             PlainMenus.PauseCounter(main.Transform);
         }
         return text;
-    }
-
-    /// <summary>Where the start hint sits on the HUD, a little above the middle (clear of the car).</summary>
-    public static readonly Vector3 HintPlace = new(0f, 1.5f, 0f);
-
-    private static void BuildLauncher(SceneObject tapHint)
-    {
-        var o = new SceneObject("RunLauncher", null, RaceLayers.Hud);
-        o.Transform.Position = HudOrigin + HintPlace;
-        var group = new SceneObject("StartHint", o.Transform, RaceLayers.Hud);
-        group.Transform.LocalPosition = Vector3.Zero;
-        // the texts take the group's HUD layer
-        var title = HudMenu.Text(group.Transform, "Title", RunLauncher.HintText, new Vector3(0f, 0.3f, 0f), 0.5f, Color.White);
-        HudMenu.Text(group.Transform, "Controls", RunLauncher.ControlsText, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.84f, 0.88f, 0.95f));
-        var plate = new Vector2(10f, 1.75f);
-        HudSprite("Plate", group.Transform, HintPlace + new Vector3(0f, 0f, 1f), plate, RaceTextures.HudPlate(plate.X, plate.Y), new Color(0.04f, 0.05f, 0.08f, 0.62f));
-        var launcher = o.AddBehaviour<RunLauncher>();
-        launcher.hint = group;
-        launcher.title = title;
-        launcher.runHint = tapHint;
     }
 }
 

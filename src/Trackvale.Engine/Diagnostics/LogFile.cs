@@ -42,7 +42,11 @@ internal sealed partial class LogFile : IDisposable
             return;
         }
         if (_fd < 0) throw new ObjectDisposedException(Path);
-        flock(_fd, LockExclusive); // a lock refused (a file system without locks) still leaves O_APPEND's whole-write append
+        // a record lock on the whole file (from its start, so lock and unlock name the same range whatever the append
+        // did to the offset); readers' whole-file locks are another kind and never wait on it. Refused (a file system
+        // without locks), O_APPEND still appends each write whole.
+        lseek(_fd, 0, FromStart);
+        lockf(_fd, LockWait, 0);
         try
         {
             var done = 0;
@@ -57,7 +61,11 @@ internal sealed partial class LogFile : IDisposable
                 done += n;
             }
         }
-        finally { flock(_fd, Unlock); }
+        finally
+        {
+            lseek(_fd, 0, FromStart);
+            lockf(_fd, LockRelease, 0);
+        }
     }
 
     private unsafe int WriteSome(ReadOnlySpan<byte> bytes)
@@ -81,7 +89,7 @@ internal sealed partial class LogFile : IDisposable
 
     private const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
     private static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
-    private const int LockExclusive = 2, Unlock = 8, Interrupted = 4;
+    private const int LockWait = 1, LockRelease = 0, Interrupted = 4, FromStart = 0;
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags, int mode);
@@ -89,8 +97,11 @@ internal sealed partial class LogFile : IDisposable
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static unsafe partial nint write(int fd, byte* buffer, nuint count);
 
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int flock(int fd, int operation);
+    [LibraryImport("libc", EntryPoint = "lseek", SetLastError = true)]
+    private static partial long lseek(int fd, long offset, int whence);
+
+    [LibraryImport("libc", EntryPoint = "lockf", SetLastError = true)]
+    private static partial int lockf(int fd, int command, long length);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int close(int fd);

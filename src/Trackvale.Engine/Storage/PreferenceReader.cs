@@ -49,6 +49,14 @@ internal static class PreferenceReader
         Next(ref reader, result); // to the end: anything after the object is a JSON error, a comment a problem
     }
 
+    /// <summary>The problems as one line: the first five, then how many more.</summary>
+    public static string Summary(List<string> problems)
+    {
+        const int shown = 5;
+        var text = string.Join("; ", problems.Take(shown));
+        return problems.Count > shown ? text + $"; and {problems.Count - shown} more" : text;
+    }
+
     /// <summary>Moves to the next token past any comments (which are not kept, so they count as a problem).</summary>
     private static bool Next(ref Utf8JsonReader reader, Result result)
     {

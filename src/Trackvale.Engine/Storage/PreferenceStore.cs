@@ -4,14 +4,20 @@ using System.Text.Json.Nodes;
 namespace Trackvale.Engine;
 
 /// <summary>
-/// Int and string values by key, kept in memory and written to a JSON file on <see cref="Flush"/>.
-/// A flush replaces the file atomically (temporary file, sync, rename), readable by the owner only.
+/// Int and string values by key, kept in memory and written to a JSON file on <see cref="Flush"/> (at once) or
+/// <see cref="FlushInBackground"/> (the game's own saves, off the game thread).
+/// A flush replaces the file atomically (a temporary file of a name of its own, sync, rename), readable by the owner
+/// only, written compact; a file the next start would refuse (over <see cref="SizeCap"/>) is not written.
 /// A missing file is an empty store. A file with problems (broken JSON, wrong-typed values, keys written twice) keeps the
 /// keys that read well; the file itself is moved aside under a name of its own and the problems are logged in one line.
-/// A path that is not a regular file (a FIFO, a device) is neither read nor replaced.
+/// A path that is not a regular file (a FIFO, a device) is neither read nor replaced. A store opened without saving
+/// (the data folder is another program's) reads the file and never writes, moves or repairs it.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The store's file in a data folder.</summary>
+    public const string FileName = "preferences.json";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _cannotSave;
@@ -19,13 +25,20 @@ public sealed class PreferenceStore
     public string? FilePath { get; }
     /// <summary>Where a file with problems was moved at load, if it was.</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>False for a store that only reads its file (see <see cref="PreferenceStore(string, bool)"/>).</summary>
+    public bool Saves { get; } = true;
 
     /// <summary>A store without a file, for tests and tools.</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string filePath)
+    public PreferenceStore(string filePath) : this(filePath, saves: true) { }
+
+    /// <param name="saves">False: read the file as it is and never write, set aside or repair it (another program owns it).</param>
+    public PreferenceStore(string filePath, bool saves)
     {
         FilePath = filePath;
+        Saves = saves;
+        PreferenceWriter.WaitForWritesTo(filePath); // a store of this process still saving to the file comes first
         Load();
     }
 
@@ -59,40 +72,69 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges => _dirty;
 
     /// <summary>
-    /// Writes every value to the file. Returns false (and logs) when the write failed; the previous file stays.
-    /// Returns false without writing when the file found at load could not be set aside or is not a regular file.
+    /// Writes every value to the file now (after any background save still running). Returns false (and logs) when the
+    /// write failed; the previous file stays. Returns false without writing when the file found at load could not be set
+    /// aside or is not a regular file, and when the store does not save.
     /// </summary>
     public bool Flush()
     {
         if (FilePath == null) { _dirty = false; return true; }
-        if (_cannotSave) return false; // said once at load: the file there is not one the store may replace
-        var tmp = FilePath + ".tmp";
-        try
+        if (_cannotSave || !Saves) return false; // said once at load
+        _dirty = false;
+        return Writer.WriteNow(Snapshot());
+    }
+
+    /// <summary>
+    /// Saves every value as <see cref="Flush"/> does, on a background writer, so the game thread neither serialises nor
+    /// waits for the disk. Saves asked for faster than the disk takes them are folded into the latest; a save that fails
+    /// is logged and tried again at the next flush. <see cref="Flush"/> and <see cref="WaitForWrites"/> wait for it.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        if (FilePath == null) { _dirty = false; return; }
+        if (_cannotSave || !Saves) return;
+        _dirty = false;
+        Writer.Queue(Snapshot());
+    }
+
+    /// <summary>Waits until every background save asked for so far has been written (or has failed).</summary>
+    public void WaitForWrites() => _writer?.WaitIdle();
+
+    private PreferenceWriter? _writer;
+    private PreferenceWriter Writer => _writer ??= PreferenceWriter.For(FilePath!, this);
+
+    /// <summary>The values as they stand, for a writer on another thread (ints copied, strings are immutable).</summary>
+    private KeyValuePair<string, object>[] Snapshot()
+    {
+        var items = new KeyValuePair<string, object>[_values.Count];
+        var n = 0;
+        foreach (var (k, v) in _values) items[n++] = new(k, v is IntSlot i ? i.Value : v);
+        return items;
+    }
+
+    /// <summary>A background save that failed: the values are saved again at the next flush.</summary>
+    internal void MarkUnsaved() => _dirty = true;
+
+    /// <summary>
+    /// Removes what killed runs left of their saves (temporary files beside the store's file); a folder or other
+    /// non-file of such a name is left alone and named in the log. Only a program that holds the data folder calls this.
+    /// </summary>
+    public static void RemoveLeftovers(string dataDirectory)
+    {
+        string[] leftovers;
+        try { leftovers = Directory.GetFileSystemEntries(dataDirectory, FileName + ".*tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var path in leftovers)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(dir);
-            var root = new JsonObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                root[k] = v is IntSlot i ? JsonValue.Create(i.Value) : JsonValue.Create((string)v);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(tmp, options))
+            if (!PreferenceWriter.IsTemporaryName(Path.GetFileName(path))) continue;
+            var kind = RegularFile.KindOf(path);
+            if (kind != FileKind.Regular)
             {
-                WriteHook?.Invoke(fs, bytes);
-                fs.Write(bytes);
-                fs.Flush(true);
+                Log.Warning($"{path} is {RegularFile.Describe(kind)} where a save leaves its temporary file; it is left alone (saves use names of their own)");
+                continue;
             }
-            File.Move(tmp, FilePath, true);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            _dirty = false;
-            return true;
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"preferences could not be saved to {FilePath}: {ex.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
-            return false;
+            try { File.Delete(path); Log.Info($"removed {Path.GetFileName(path)}, left by a save that did not finish"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"{path} could not be removed: {ex.Message}"); }
         }
     }
 
@@ -140,9 +182,7 @@ public sealed class PreferenceStore
         var read = PreferenceReader.Read(bytes);
         foreach (var (k, v) in read.Values) _values[k] = v is int i ? new IntSlot(i) : v;
         if (read.Problems.Count == 0) return;
-        const int shown = 5;
-        var problems = string.Join("; ", read.Problems.Take(shown));
-        if (read.Problems.Count > shown) problems += $"; and {read.Problems.Count - shown} more";
+        var problems = PreferenceReader.Summary(read.Problems);
         if (SetAside(problems, _values.Count) && _values.Count > 0) Flush(); // the file holds the keys that read well again
     }
 
@@ -168,6 +208,12 @@ public sealed class PreferenceStore
     /// </summary>
     private bool SetAside(string why, int kept)
     {
+        if (!Saves)
+        {
+            Log.Error($"preferences at {FilePath}: {why}; left as they are (this run does not save), " +
+                      (kept == 0 ? "starting from defaults" : $"kept the {kept} key{(kept == 1 ? "" : "s")} that read well"));
+            return false;
+        }
         var stamp = Clock().ToString("yyyyMMddTHHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string? failure = null;
         for (var n = 1; n <= SetAsideNames && failure == null; n++)
@@ -206,5 +252,6 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void Flush() => Store.Flush();
+    /// <summary>The game's saves go to the background writer (see <see cref="PreferenceStore.FlushInBackground"/>).</summary>
+    public static void Flush() => Store.FlushInBackground();
 }

@@ -5,7 +5,7 @@ namespace Trackvale.Game;
 
 /// <summary>
 /// The race scene's pause and play buttons: pause stops game time (time scale 0), the music and the run; play
-/// brings all three back. The nitro button is left as the nitro has it.
+/// brings all three back (the music only if it was on). The nitro button is left as the nitro has it.
 /// </summary>
 public class playNpause : Behaviour
 {
@@ -14,6 +14,7 @@ public class playNpause : Behaviour
     public SceneObject? PausePanel;
     /// <summary>The nitro button (none in a scene without nitro).</summary>
     public Button? m_NosButton;
+    private bool _musicWasOn = true;
 
     protected override void OnStart()
     {
@@ -30,7 +31,8 @@ public class playNpause : Behaviour
         Buttons[0].SetActive(false);
         Buttons[1].SetActive(true);
         PausePanel?.SetActive(true);
-        SoundManagerCS.get!.toggleMusicEnabled(false);
+        _musicWasOn = SoundManagerCS.get!.bMusicEnabled;
+        SoundManagerCS.get.toggleMusicEnabled(false);
         RunController.SetPauseGame();
     }
 
@@ -41,7 +43,8 @@ public class playNpause : Behaviour
         Buttons[0].SetActive(true);
         Buttons[1].SetActive(false);
         PausePanel?.SetActive(false);
-        SoundManagerCS.get!.toggleMusicEnabled(true);
+        // the music comes back only if it was playing: switched off in the settings, it stays off
+        if (_musicWasOn) SoundManagerCS.get!.toggleMusicEnabled(true);
         RunController.SetContinueGame();
     }
 

@@ -24,8 +24,8 @@ public sealed partial class ScoreService : EngineSystem
 {
     public override int Order => FrameOrder.Systems.Records;
 
-    /// <summary>How long one request may take.</summary>
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long one request may take (set before <see cref="Connect"/>).</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
     /// <summary>How long a score that could not be sent waits before the next try (unless the service says otherwise).</summary>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(15);
     /// <summary>Largest recording sent with a score (what the service takes).</summary>
@@ -128,11 +128,10 @@ public sealed partial class ScoreService : EngineSystem
             {
                 var name = doc.SelectSingleNode("Detail/Name")?.InnerText ?? "";
                 var best = Int(doc, "Best") ?? 0;
-                text = result != 1 ? "WORLD: this computer is not registered yet"
+                // an unknown device is registered when the player saves a name, or before its first score is sent
+                text = result != 1 ? "WORLD: not registered yet - save a DRIVER NAME or finish a race"
                     : best > 0 ? string.Create(CultureInfo.InvariantCulture, $"WORLD: {name}, best {best}, place {Int(doc, "Rank")}")
                     : $"WORLD: {name}, no verified run yet";
-                // the service does not know this device (new, or its database is new): it is registered as it is named here
-                if (result != 1 && (await Registration(_name)).reply != null) text = $"WORLD: {_name}, no verified run yet";
             }
             else if (problem != null) Log.Info("the score service's status check: " + problem);
             Answer(() => StatusText = text);

@@ -33,14 +33,8 @@ public class leaderboard : Behaviour
     public const string WorldHeader = "World leaderboard", WorldWaiting = "asking the score service...";
     public const string WorldButtonText = "WORLD", LocalButtonText = "THIS COMPUTER";
 
-    private string _localNote = "", _localCaption = "";
+    private string? _localNote, _localCaption;
     private int _worldShown = -1;
-
-    protected override void OnStart()
-    {
-        _localNote = NoteLabel?.Text ?? "";
-        _localCaption = nameCaption?.Text ?? "";
-    }
 
     private Label? NoteLabel => Result_Pnl?.GetBehaviour<Label>();
 
@@ -50,8 +44,8 @@ public class leaderboard : Behaviour
         {
             // back from the world board: this computer's note and caption again
             worldView = false;
-            if (NoteLabel is { } note) note.Text = _localNote;
-            if (nameCaption != null) nameCaption.Text = _localCaption;
+            if (NoteLabel is { } note) note.Text = _localNote ?? "";
+            if (nameCaption != null) nameCaption.Text = _localCaption ?? "";
             Result_Pnl?.SetActive(true);
         }
         ShowWorldButton(WorldButtonText);
@@ -64,6 +58,9 @@ public class leaderboard : Behaviour
     public void ShowWorld()
     {
         if (ScoreService.Of(SceneObject.Runtime) is not { } service) return;
+        // this computer's note and caption, as they were before the first switch
+        _localNote ??= NoteLabel?.Text;
+        _localCaption ??= nameCaption?.Text;
         worldView = true;
         StopAllRoutines();
         HederText!.Text = WorldHeader;

@@ -17,7 +17,11 @@ public sealed class SqliteScoreStore : ScoreStore
     {
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
-        _connection = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+        // a command waits up to 30 s for a lock held by another process on the same file
+        _connection = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30, ForeignKeys = true,
+        }.ToString();
         using var c = new SqliteConnection(_connection);
         c.Open();
         using var cmd = c.CreateCommand();
@@ -33,8 +37,10 @@ public sealed class SqliteScoreStore : ScoreStore
     {
         var c = new SqliteConnection(_connection);
         await c.OpenAsync(ct);
+        // with the write-ahead log the file stays whole after any crash; a power cut may lose the last moment's scores,
+        // which is the price of not waiting for the disk at every score
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON";
+        cmd.CommandText = "PRAGMA synchronous = NORMAL";
         await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }

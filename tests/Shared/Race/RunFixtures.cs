@@ -36,7 +36,7 @@ internal static class RunFixtures
         return host;
     }
 
-    /// <summary>Launches the run as the start stand-in does, with Enter.</summary>
+    /// <summary>Launches the run with Enter, which presses the main menu's play button.</summary>
     public static HeadlessHost Launch(this HeadlessHost host)
     {
         host.Input.PressKey(Key.Enter);

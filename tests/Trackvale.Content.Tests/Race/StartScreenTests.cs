@@ -81,31 +81,6 @@ public class StartScreenTests
     }
 
     [Fact]
-    public void The_start_hint_of_the_toolkit_menus_is_centred_with_the_driving_keys_on_a_plate_and_hides_when_the_run_starts()
-    {
-        using var host = EuroCity(MenuSystem.Toolkit);
-        var hint = SceneObject.Find("RunLauncher")!.Transform.Find("StartHint")!.SceneObject;
-        Assert.True(hint.ActiveInHierarchy);
-        var texts = hint.Transform.Children.Select(c => c.SceneObject.GetBehaviour<TextMesh>()).OfType<TextMesh>().ToArray();
-        Assert.Equal([RunLauncher.HintText, RunLauncher.ControlsText], texts.Select(t => t.Text));
-        Assert.All(texts, t => Assert.Equal((TextAnchor.MiddleCenter, TextAlignment.Center), (t.Anchor, t.Alignment)));
-        Assert.True(texts[1].CharacterSize < texts[0].CharacterSize);
-        foreach (var key in new[] { "Left/Right", "Up", "Space", "Down" }) Assert.Contains(key, RunLauncher.ControlsText);
-
-        // in the middle of the HUD camera's picture, with a dark see-through plate behind the text
-        var hud = SceneObject.Find("HUDCamera")!.GetRequired<Camera>();
-        Assert.All(texts, t => Assert.Equal(Screen.Width / 2f, hud.WorldToScreenPoint(t.Transform.Position).X, 1f));
-        var plate = hint.Transform.Find("Plate")!;
-        var plateSprite = plate.SceneObject.GetRequired<SpriteRenderer>();
-        Assert.True(plateSprite.Color.A is > 0.3f and < 1f && plateSprite.Color.R < 0.2f);
-        Assert.All(texts, t => Assert.True(Depth(hud, plate.Position) > Depth(hud, t.Transform.Position)));
-
-        host.Input.PressKey(Key.Enter);
-        host.StepFrames(2);
-        Assert.False(hint.ActiveInHierarchy);
-    }
-
-    [Fact]
     public void The_indicator_lamps_are_round_lamps_in_a_row_at_the_top_centre_and_keep_their_black_and_white()
     {
         using var host = EuroCity();

@@ -140,7 +140,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(a.Flush());
         Assert.True(log.Contains("could not be saved", LogLevel.Error));
         Assert.Equal(before, File.ReadAllText(File1));
-        Assert.False(File.Exists(File1 + ".tmp"));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(_dir).Select(Path.GetFileName)); // no temporary file is left
         Assert.Equal(1, new PreferenceStore(File1).GetInt("score"));
         Assert.Equal(2, a.GetInt("score")); // the value in memory is kept for the next flush
         Assert.True(a.HasUnsavedChanges);

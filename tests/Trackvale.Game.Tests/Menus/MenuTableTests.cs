@@ -28,6 +28,45 @@ public class MenuTableTests
         Assert.Contains(named, e.Message);
     }
 
+    public static TheoryData<string, MenuRow, string> BadToolkitRows => new()
+    {
+        { ToolkitMenuTables.Anchor + "MainMenu", new MenuRow("Button_Garage", "GARAGE", nameof(SettingsButtonHandler)), "Button_Garage" },
+        { ToolkitMenuTables.Anchor + "MainMenu", new MenuRow("Button_Settings", "SETTINGS", "SetingsButtonHandler"), "SetingsButtonHandler" },
+        // a behaviour that is not a button or toggle handler
+        { ToolkitMenuTables.Anchor + "PauseMenu", new MenuRow("Button_Home", "HOME", nameof(InGameScriptCS)), nameof(InGameScriptCS) },
+        { ToolkitMenuTables.Anchor + "Shop/ShopGarage", new MenuRow("Button_Home", "BACK", nameof(HomeButtonHandler)), "ShopGarage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadToolkitRows))]
+    public void A_toolkit_menu_row_whose_object_or_handler_is_missing_fails_the_check_by_name(string menuPath, MenuRow row, string named)
+    {
+        using var host = ToolkitFixtures.ToolkitRace();
+        var root = SceneObject.Find("UI Root (2D)")!.Transform;
+        var e = Assert.Throws<MenuContentException>(() => ToolkitMenuTables.Check(root, new MenuTable("test menu", menuPath, row)));
+        Assert.Contains("test menu", e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void Every_toolkit_button_carries_the_handler_its_row_names_bound_to_its_tap_with_its_caption()
+    {
+        using var host = ToolkitFixtures.ToolkitRace();
+        var root = SceneObject.Find("UI Root (2D)")!.Transform;
+        foreach (var table in ToolkitMenuTables.All.Append(ToolkitMenuTables.Hud))
+            foreach (var row in table.Rows)
+            {
+                var o = root.Find(table.Path + "/" + row.Path)!.SceneObject;
+                Assert.Contains(o.Components, c => c.GetType() == ToolkitMenuTables.HandlerType(row.Handler));
+                if (o.GetBehaviour<Engine.UI.Button>() is { } b)
+                {
+                    Assert.Equal(1, b.OnClick.Count);
+                    Assert.Equal(row.Caption, b.Transform.Find("Label")!.SceneObject.GetRequired<Engine.UI.Label>().Text);
+                }
+                else Assert.Equal(1, o.GetRequired<Engine.UI.CheckBox>().OnCheckedChanged.Count);
+            }
+    }
+
     [Fact]
     public void Every_plain_menu_button_is_the_object_its_row_names_with_its_caption()
     {

@@ -29,6 +29,8 @@ public class ToolkitShopItemTests
         var item = o.AddBehaviour<T>();
         set(item);
         host.StepFrames(2);
+        // on the shop's home page, whose header a purchase refreshes
+        root.SceneObject.GetRequired<NGUIMenuScript>().ShowMenu(NGUIMenuScript.NGUIMenus.ShopHome);
         host.Run().alterCurrencyCount(coins);
         return (host, item);
     }

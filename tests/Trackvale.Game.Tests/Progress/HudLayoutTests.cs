@@ -37,6 +37,9 @@ public class HudLayoutTests
     public void The_toolkit_counters_stay_on_the_screen_and_clear_of_the_mission_notice(int width, int height)
     {
         using var host = Sized(width, height, MenuSystem.Toolkit);
+        // in a run: the menus keep the HUD group switched off while they are up
+        host.Input.PressKey(Key.Enter);
+        host.StepFrames(2);
         var group = SceneObject.Find("UI Root (2D)/Camera/Anchor/HUDGroup")!.Transform;
         var notice = group.Find("MissionNotifier")!.SceneObject.GetRequired<Image>();
         notice.Transform.LocalPosition = Vector3.Zero; // as shown

@@ -8,12 +8,16 @@ public class ReportTests
     [Fact]
     public void A_final_preference_flush_that_fails_is_counted_in_the_report()
     {
+        // a data folder so deep that the preferences just fit, but no temporary file of a save fits beside them
+        // (the longest path the system takes is 4096 bytes): the save at the end fails
         var dir = CommandLineTests.TempDir();
-        // the store writes a temporary file beside the preferences first: a folder in its place makes the flush fail
-        Directory.CreateDirectory(Path.Combine(dir, "preferences.json.tmp"));
+        var deep = dir;
+        while (deep.Length < 4070 - 201) deep = Path.Combine(deep, new string('d', 200));
+        deep = Path.Combine(deep, new string('e', 4070 - deep.Length - 1));
+        Directory.CreateDirectory(deep);
         var report = Path.Combine(dir, "report.json");
 
-        var (code, err) = CommandLineTests.RunMain(["--headless", "--frames", "5", "--data-dir", dir, "--report", report]);
+        var (code, err) = CommandLineTests.RunMain(["--headless", "--frames", "5", "--data-dir", deep, "--report", report]);
 
         Assert.Equal(0, code);
         Assert.Contains("could not be saved", err);
