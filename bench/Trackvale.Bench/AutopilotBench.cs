@@ -7,7 +7,7 @@ using Trackvale.Game;
 namespace Trackvale.Bench;
 
 /// <summary>
-/// The autopilot driving Euro City headless over several seeds, retrying after every crash as a player would:
+/// The autopilot driving a track (Euro City unless named) headless over several seeds, retrying after every crash as a player would:
 /// the game's cost per frame in steady play (frames of play after the warm-up, the autopilot's own work taken
 /// out), the same for the whole session (every frame, scene builds and retries included), and the autopilot's
 /// own cost apart.
@@ -18,8 +18,10 @@ public class AutopilotBench : IBenchmark
 
     public virtual string Name => "autopilot";
     public virtual string Description =>
-        $"Euro City driven by the autopilot, seeds 1-4, 300 s each with retries (budget {BudgetMedianMs} ms median, {BudgetP99Ms} ms p99, " +
+        $"[TRACK] [SECONDS] [SEEDS]: a track (Euro City) driven by the autopilot, seeds 1-4, 300 s each with retries (budget {BudgetMedianMs} ms median, {BudgetP99Ms} ms p99, " +
         $"{BudgetSteadyBytes} bytes/frame in steady play, {BudgetSessionBytes} bytes/frame over the whole session)";
+
+    private TrackTheme _track = TrackThemes.EuroCity;
 
     /// <summary>Records the run to a replay file while it drives.</summary>
     protected virtual bool Recording => false;
@@ -71,6 +73,7 @@ public class AutopilotBench : IBenchmark
 
     public void Run(string[] args)
     {
+        (_track, args) = BenchTrack.Take(args);
         var seconds = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 300f;
         var seeds = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [1, 2, 3, 4];
 
@@ -94,16 +97,16 @@ public class AutopilotBench : IBenchmark
         Console.WriteLine($"autopilot's own cost: {Tally.Percentile(session.PilotMs, 0.5):0.0000} ms/frame median, {(double)session.PilotBytes / session.Frames:0.0} bytes/frame (not in the figures below)");
         Console.WriteLine($"whole session: {session.Median:0.0000} ms median, {session.P99:0.0000} ms p99, {session.BytesPerFrame:0.0} bytes/frame (budget {BudgetSessionBytes} bytes: {WarmUp.Verdict(session.BytesPerFrame <= BudgetSessionBytes)})");
         var within = steady.Median <= BudgetMedianMs && steady.P99 <= BudgetP99Ms && steady.BytesPerFrame <= BudgetSteadyBytes;
-        Console.WriteLine($"{Name}: steady play {steady.Median:0.0000} ms/frame median, {steady.P99:0.0000} ms p99, {steady.BytesPerFrame:0.0} bytes/frame " +
+        Console.WriteLine($"{Name} ({_track.Name}): steady play {steady.Median:0.0000} ms/frame median, {steady.P99:0.0000} ms p99, {steady.BytesPerFrame:0.0} bytes/frame " +
             $"(budget {BudgetMedianMs} ms, {BudgetP99Ms} ms, {BudgetSteadyBytes} bytes: {WarmUp.Verdict(within)})");
     }
 
     /// <summary>One run driven for a wall-time while, so the game's code is compiled optimised before anything is measured.</summary>
-    private static void WarmUpOnce()
+    private void WarmUpOnce()
     {
         using var host = new HeadlessHost(GameContent.RegisterScenes, seed: 99);
         Autopilot.Attach(host.Runtime);
-        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.LoadScene(_track.SceneName);
         WarmUp.Run(host.StepFrame, TimeSpan.FromSeconds(2));
     }
 
@@ -118,7 +121,7 @@ public class AutopilotBench : IBenchmark
         var recorder = Recording ? ReplayRecorder.Attach(host.Runtime, ReplayRecorder.Create(replay), new ReplayHeader()) : null;
         try
         {
-            host.LoadScene(TrackThemes.EuroCity.Name);
+            host.LoadScene(_track.SceneName);
             var meter = host.Meter;
             // steady play: the first seconds of a scene lay the patches still to come
             var steadyAfter = 0.0;

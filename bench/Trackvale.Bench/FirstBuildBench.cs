@@ -13,14 +13,16 @@ public sealed class FirstBuildBench : IBenchmark
     public const double BudgetMs = 150;
 
     public string Name => "first-build";
-    public string Description => $"every race scene's first build, beside the content workers, fresh and warm data folder, 3 starts each (budget {BudgetMs} ms)";
+    public string Description => $"[TRACK] [STARTS]: a track's (every track's with a road) first build, beside the content workers, fresh and warm data folder, 3 starts each (budget {BudgetMs} ms)";
 
     public void Run(string[] args)
     {
-        var starts = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3;
+        var named = args.Any(a => TrackThemes.All.Any(t => string.Equals(t.Name, a, StringComparison.OrdinalIgnoreCase)));
+        var (track, rest) = BenchTrack.Take(args);
+        var starts = rest.Length > 0 && int.TryParse(rest[0], out var n) ? n : 3;
         var worst = 0.0;
         string? worstCase = null;
-        foreach (var theme in TrackThemes.All.Where(t => t.HasRoad))
+        foreach (var theme in named ? [track] : TrackThemes.All.Where(t => t.HasRoad))
         {
             var warm = ProgramRuns.FreshFolder();
             try

@@ -15,7 +15,7 @@ internal sealed class CandyRoadside : IRoadside
     private const float HouseSetback = 46f;
     private const float LampOffset = 30.5f;
     private const float TreeOffset = 39f;
-    private const float LampSpacing = 170f;
+    private const float LampSpacing = 200f;
     private const float FloorHeight = 8f;
 
     private static readonly Color Icing = new(1f, 0.98f, 0.96f);
@@ -52,7 +52,7 @@ internal sealed class CandyRoadside : IRoadside
                     if (random.NextSingle() < 0.22f) CupcakeHouse(props, lamps, Frame(storedPath, design, t), side, width, random, palette);
                     else Cottage(props, lamps, Frame(storedPath, design, t), side, width, random, palette);
                 }
-                s += width + 6f + random.NextSingle() * 14f;
+                s += width + 10f + random.NextSingle() * 20f;
             }
 
             for (var d = LampSpacing / 2f; d < length; d += LampSpacing)
@@ -95,14 +95,14 @@ internal sealed class CandyRoadside : IRoadside
         m.Box(f.Point(across, height - 0.6f), new Vector3(width + 1.2f, 1.6f, depth + 1.2f), Icing, f.Rotation);
         var facing = f.Side * -side;
         var front = f.Point(side * (HouseSetback - 0.7f));
-        for (var drip = -width / 2f + 3f; drip < width / 2f - 1f; drip += 4.5f)
+        for (var drip = -width / 2f + 3f; drip < width / 2f - 1f; drip += 7f)
             PropShapes.Panel(m, front + f.Along * drip + Vector3.UnitY * (height - 2.2f), facing, 0.7f, 1f + (MathF.Abs(drip * 7f) % 3f) * 0.4f, Icing);
         Gable(m, f, f.Point(across, height), width + 1.2f, depth + 1.2f, 9f + random.NextSingle() * 5f, Roofs[random.Next(Roofs.Length)]);
 
         // a chocolate door, and round the house windows with white frames (lit ones glow)
         var wallFront = f.Point(side * (HouseSetback - 0.15f));
         PropShapes.Panel(m, wallFront + Vector3.UnitY * 3f, facing, 2.2f, 3f, Chocolate);
-        var columns = Math.Max(1, (int)((width - 8f) / 9f));
+        var columns = Math.Clamp((int)((width - 8f) / 9f), 1, 3);
         for (var floor = 0; floor < floors; floor++)
             for (var c = 0; c < columns; c++)
             {
@@ -121,17 +121,17 @@ internal sealed class CandyRoadside : IRoadside
         var foot = f.Point(side * (HouseSetback + radius), -3f);
         var wrapper = palette.Buildings[random.Next(palette.Buildings.Length)];
         var wall = 14f + random.NextSingle() * 6f;
-        // the wrapper in alternating shades, fluted as a ring of upright boxes
+        // the wrapper: a ring of upright panels in alternating shades, fluted
         const int flutes = 10;
         for (var i = 0; i < flutes; i++)
         {
-            var a = i * MathF.Tau / flutes;
-            var at = foot + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius - 1.5f) + Vector3.UnitY * (wall / 2f);
-            m.Box(at, new Vector3(radius * 0.66f, wall, 3f), i % 2 == 0 ? wrapper : wrapper * 0.88f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a + MathF.PI / 2f));
+            var a = (i + 0.5f) * MathF.Tau / flutes;
+            var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            PropShapes.Panel(m, foot + outward * (radius - 0.6f) + Vector3.UnitY * (wall / 2f), outward, radius * MathF.Sin(MathF.PI / flutes) * 1.05f, wall / 2f,
+                i % 2 == 0 ? wrapper : wrapper * 0.88f);
         }
-        m.Cylinder(foot + Vector3.UnitY * (wall / 2f), Vector3.UnitY, radius - 1.6f, wall, wrapper * 0.8f, 10);
         var frosting = Roofs[random.Next(Roofs.Length)];
-        PropShapes.Dome(m, foot + Vector3.UnitY * wall, radius + 1.5f, radius * 0.9f, 3, 12, band => band % 2 == 0 ? frosting : Icing);
+        PropShapes.Dome(m, foot + Vector3.UnitY * wall, radius + 1.5f, radius * 0.9f, 3, 10, band => band % 2 == 0 ? frosting : Icing);
         m.Box(foot + new Vector3(0f, wall + radius * 0.9f + 1.2f, 0f), new Vector3(3f, 3f, 3f), Cherry, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
         // a round window toward the road
         var facing = f.Side * -side;
@@ -158,13 +158,14 @@ internal sealed class CandyRoadside : IRoadside
     private static void CandyCaneLight(MeshBuilder props, MeshBuilder lamps, RoadFrame f, float side, TrackPalette palette)
     {
         var foot = f.Point(side * LampOffset, RoadMeshes.KerbHeight);
-        PropShapes.StripedPole(props, foot, 0.55f, 15f, 8, CaneRed, Icing);
+        PropShapes.StripedPole(props, foot, 0.55f, 15f, 6, CaneRed, Icing, 5);
         // the hook: three short pieces bending over toward the road
         var inward = -f.Side * side;
         var top = foot + Vector3.UnitY * 15f;
-        props.Cylinder(top + Vector3.UnitY * 0.8f + inward * 0.6f, Vector3.Normalize(Vector3.UnitY + inward), 0.55f, 2.2f, CaneRed, 6);
-        props.Cylinder(top + Vector3.UnitY * 1.5f + inward * 2.2f, inward, 0.55f, 2f, Icing, 6);
-        props.Cylinder(top + Vector3.UnitY * 0.8f + inward * 3.8f, Vector3.Normalize(inward - Vector3.UnitY), 0.55f, 2.2f, CaneRed, 6);
+        var tilt = Quaternion.CreateFromAxisAngle(f.Along, side * MathF.PI / 4f);
+        props.Box(top + Vector3.UnitY * 0.8f + inward * 0.6f, new Vector3(1f, 2.4f, 1f), CaneRed, Quaternion.Inverse(tilt) * f.Rotation);
+        props.Box(top + Vector3.UnitY * 1.5f + inward * 2.2f, new Vector3(1f, 1f, 2.2f), Icing, f.Rotation);
+        props.Box(top + Vector3.UnitY * 0.8f + inward * 3.8f, new Vector3(1f, 2.4f, 1f), CaneRed, tilt * f.Rotation);
         lamps.Box(top - Vector3.UnitY * 0.5f + inward * 4.2f, new Vector3(1.4f, 1.2f, 1.4f), palette.Lamp, f.Rotation);
     }
 
@@ -174,11 +175,11 @@ internal sealed class CandyRoadside : IRoadside
         var foot = f.Point(side * (TreeOffset + random.NextSingle() * 3f));
         var stick = 11f + random.NextSingle() * 5f;
         var radius = 4.5f + random.NextSingle() * 2.5f;
-        m.Cylinder(foot + Vector3.UnitY * (stick / 2f), Vector3.UnitY, 0.45f, stick, Icing, 6);
+        m.Box(foot + Vector3.UnitY * (stick / 2f), new Vector3(0.8f, stick, 0.8f), Icing, f.Rotation);
         var (a, b) = Lollies[random.Next(Lollies.Length)];
         // the face looks back along the road, turned a little toward it
         var facing = Vector3.Normalize(-f.Along - f.Side * side * 0.35f);
-        PropShapes.Disc(m, foot + Vector3.UnitY * (stick + radius - 0.5f), facing, radius, 1.4f, 3, 12,
+        PropShapes.Disc(m, foot + Vector3.UnitY * (stick + radius - 0.5f), facing, radius, 1.4f, 3, 10,
             (ring, sector) => (ring + sector / 2) % 2 == 0 ? a : b, a * 0.85f);
     }
 
@@ -188,15 +189,14 @@ internal sealed class CandyRoadside : IRoadside
         var foot = f.Point(side * (TreeOffset - 2f + random.NextSingle() * 4f));
         var colour = Gumdrops[random.Next(Gumdrops.Length)];
         var r = 1.6f + random.NextSingle() * 1.2f;
-        m.Cylinder(foot + Vector3.UnitY * 0.6f, Vector3.UnitY, r, 1.2f, colour, 8);
-        PropShapes.Cone(m, foot + Vector3.UnitY * 1.2f, r, r * 1.3f, colour * 1.08f, 8);
+        PropShapes.Cone(m, foot, r, r * 1.6f, colour, 6);
     }
 
     /// <summary>A sign on a striped post, its panel facing oncoming traffic with a white rim.</summary>
     private static void Sign(MeshBuilder m, RoadFrame f, float side, Color panel, TrackPalette palette)
     {
         var foot = f.Point(side * 28f, RoadMeshes.KerbHeight);
-        PropShapes.StripedPole(m, foot, 0.35f, 10f, 5, CaneRed, Icing);
+        PropShapes.StripedPole(m, foot, 0.35f, 10f, 5, CaneRed, Icing, 4);
         m.Box(foot + Vector3.UnitY * 10.5f, new Vector3(0.3f, 4.4f, 6.4f), Icing, f.Rotation);
         m.Box(foot + Vector3.UnitY * 10.5f - f.Along * 0.2f, new Vector3(0.1f, 3.6f, 5.6f), panel, f.Rotation);
         m.Box(foot + Vector3.UnitY * 10.5f - f.Along * 0.3f, new Vector3(0.1f, 1.2f, 3.4f), palette.LaneMarking, f.Rotation);

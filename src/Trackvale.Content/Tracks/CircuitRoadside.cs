@@ -58,9 +58,9 @@ internal sealed class CircuitRoadside : IRoadside
                 var t = (s + standLength / 2f) / length;
                 var fits = buildingsEndBy is not { } end || s + standLength <= end;
                 if (fits && !NearPit(design, t, 0.05f)) Grandstand(props, lamps, Frame(storedPath, design, t), side, standLength, random);
-                s += standLength + 40f + random.NextSingle() * 120f;
+                s += standLength + 160f + random.NextSingle() * 220f;
             }
-            for (var d = 60f + random.Next(0, 120); d < length - 40f; d += 190f + random.NextSingle() * 160f)
+            for (var d = 60f + random.Next(0, 120); d < length - 40f; d += 230f + random.NextSingle() * 200f)
                 if (buildingsEndBy is not { } end || d + 40f <= end)
                     Tower(props, lamps, Frame(storedPath, design, d / length), side, random);
         }
@@ -125,7 +125,7 @@ internal sealed class CircuitRoadside : IRoadside
         var foot = f.Point(side * MastOffset);
         props.Box(foot + Vector3.UnitY * 0.6f, new Vector3(3f, 1.2f, 3f), Concrete, f.Rotation);
         props.Box(foot + Vector3.UnitY * (height / 2f), new Vector3(1.2f, height, 1.2f), Steel, f.Rotation);
-        for (var y = 6f; y < height - 4f; y += 8f)
+        foreach (var y in (ReadOnlySpan<float>)[14f, 30f])
             props.Box(foot + Vector3.UnitY * y, new Vector3(2f, 0.4f, 2f), Steel * 0.8f, f.Rotation);
         var head = foot + Vector3.UnitY * height - f.Side * side * 1.5f;
         var tilt = f.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -side * 0.5f);
@@ -135,24 +135,27 @@ internal sealed class CircuitRoadside : IRoadside
             for (var c = 0; c < 3; c++)
             {
                 var at = head + f.Along * (-3f + 3f * c) + Vector3.Transform(Vector3.UnitY, tilt) * (-1.4f + 2.8f * row) + facing * 0.65f;
-                lamps.Box(at, new Vector3(2.4f, 2.2f, 0.3f), palette.Lamp, tilt);
+                PropShapes.Panel(lamps, at, facing, 1.2f, 1.1f, palette.Lamp);
             }
     }
 
     /// <summary>A grandstand stepping up away from the road: tiers of coloured seats with the crowd on them, a canopy on posts with lights under its edge.</summary>
     private static void Grandstand(MeshBuilder props, MeshBuilder lamps, RoadFrame f, float side, float length, Random random)
     {
-        const int tiers = 8;
+        const int tiers = 7;
         const float step = 2.6f;
         const float tread = 3.4f;
+        var facing = f.Side * -side;
         for (var k = 0; k < tiers; k++)
         {
-            var across = side * (StandSetback + tread * (k + 0.5f));
-            var seat = Seats[(k + (int)(length) % 2) % Seats.Length];
-            props.Box(f.Point(across, (step * (k + 1) - 2f) / 2f), new Vector3(length, step * (k + 1) + 2f, tread), seat, f.Rotation);
-            // the crowd: people as small blocks here and there along the tier
-            for (var p = -length / 2f + 2f + random.NextSingle() * 4f; p < length / 2f - 2f; p += 3.5f + random.NextSingle() * 5f)
-                props.Box(f.Point(across - side * 0.6f, step * (k + 1) + 0.9f, p), new Vector3(1.4f, 1.8f, 1.2f), Crowd[random.Next(Crowd.Length)], f.Rotation);
+            // each tier is its riser toward the road and its tread, the seats' colour by rows
+            var riserAcross = side * (StandSetback + tread * k);
+            var seat = Seats[(k + (int)length % 2) % Seats.Length];
+            PropShapes.Panel(props, f.Point(riserAcross, step * k + step / 2f), facing, length / 2f, step / 2f, seat * 0.8f);
+            Top(props, f with { Centre = f.Point(0f, 0f, -length / 2f) }, f with { Centre = f.Point(0f, 0f, length / 2f) }, riserAcross, riserAcross + side * tread, step * (k + 1), seat);
+            // the crowd: people standing on the tread, each a small panel facing the track
+            for (var p = -length / 2f + 2f + random.NextSingle() * 4f; p < length / 2f - 2f; p += 5f + random.NextSingle() * 6f)
+                PropShapes.Panel(props, f.Point(riserAcross + side * 1.2f, step * (k + 1) + 0.9f, p), facing, 0.7f, 0.9f, Crowd[random.Next(Crowd.Length)]);
         }
         var back = side * (StandSetback + tread * tiers);
         props.Box(f.Point(back + side * 0.6f, step * tiers / 2f + 3f), new Vector3(length, step * tiers + 6f, 1.2f), Concrete * 0.8f, f.Rotation);

@@ -84,12 +84,20 @@ internal static class PropShapes
             }
     }
 
-    /// <summary>An upright pole of <paramref name="stripes"/> bands alternating between two colours.</summary>
+    /// <summary>An upright pole of <paramref name="stripes"/> bands alternating between two colours: one tube with a cap on top, no faces between the bands.</summary>
     public static void StripedPole(MeshBuilder m, Vector3 foot, float radius, float height, int stripes, Color a, Color b, int sides = 6)
     {
         var band = height / stripes;
+        Vector3 P(int s, float y)
+        {
+            var angle = s * MathF.Tau / sides;
+            return foot + new Vector3(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);
+        }
         for (var i = 0; i < stripes; i++)
-            m.Cylinder(foot + Vector3.UnitY * (band * (i + 0.5f)), Vector3.UnitY, radius, band, i % 2 == 0 ? a : b, sides);
+            for (var s = 0; s < sides; s++)
+                m.Quad(P(s, i * band), P(s, (i + 1) * band), P(s + 1, (i + 1) * band), P(s + 1, i * band), i % 2 == 0 ? a : b);
+        var top = foot + Vector3.UnitY * height;
+        for (var s = 0; s < sides; s++) m.Triangle(top, P(s + 1, height), P(s, height), (stripes - 1) % 2 == 0 ? a : b);
     }
 
     /// <summary>An upright rectangle centred on <paramref name="centre"/> facing <paramref name="outward"/> (level, across it).</summary>

@@ -68,7 +68,7 @@ internal static class RoadMeshes
     }
 
     /// <summary>
-    /// The kerb along one side of segment i: its inner face and its top, in cells along the road (one, or four for
+    /// The kerb along one side of segment i: its inner face, and its top in cells along the road (one, or four for
     /// short stripes and chequers) and, chequered, two rows across, the palette's two colours by turns.
     /// </summary>
     private static void Kerb(MeshBuilder m, RoadFrame a, RoadFrame b, int segment, float side, TrackPalette palette)
@@ -76,12 +76,13 @@ internal static class RoadMeshes
         var along = palette.Kerbs == KerbPattern.Segments ? 1 : 4;
         var rows = palette.Kerbs == KerbPattern.Chequered ? 2 : 1;
         var row = palette.KerbWidth / rows;
+        // the low inner face takes the segment's first colour: too small to show its cells
+        Face(m, a, b, side * AsphaltHalfWidth, 0f, KerbHeight, side, segment % 2 == 0 || along % 2 == 0 ? palette.Kerb : palette.KerbAlternate);
         for (var k = 0; k < along; k++)
         {
             var from = Lerp(a, b, k / (float)along);
             var to = Lerp(a, b, (k + 1) / (float)along);
             var cell = segment * along + k;
-            Face(m, from, to, side * AsphaltHalfWidth, 0f, KerbHeight, side, cell % 2 == 0 ? palette.Kerb : palette.KerbAlternate);
             for (var r = 0; r < rows; r++)
                 Strip(m, from, to, side * (AsphaltHalfWidth + r * row), side * (AsphaltHalfWidth + (r + 1) * row), KerbHeight,
                     (cell + r) % 2 == 0 ? palette.Kerb : palette.KerbAlternate);

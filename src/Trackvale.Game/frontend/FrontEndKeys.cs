@@ -62,10 +62,20 @@ public sealed class FrontEndKeys : Behaviour
         : playButton;
 
     private bool _typingLastFrame;
+    private string? _driverStored;
+
+    /// <summary>The driver's name under the best score, cleaned, and made again only when the stored one changes.</summary>
+    private void ShowDriver()
+    {
+        var stored = Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
+        if (driverLabel == null || ReferenceEquals(stored, _driverStored)) return;
+        _driverStored = stored;
+        driverLabel.Text = "Driver: " + PlayerName.Read();
+    }
 
     protected override void OnFrameStep()
     {
-        if (driverLabel != null) driverLabel.Text = "Driver: " + Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
+        ShowDriver();
         if (loadingPanel is { ActiveSelf: true }) return;
         if (Input.GetKeyDown(Key.Escape)) Back();
         else if (Input.GetKeyDown(Key.W) && OpenDialog == leaderboardPanel && leaderboard?.worldButton?.SceneObject is { ActiveInHierarchy: true }) leaderboard.ToggleWorld();

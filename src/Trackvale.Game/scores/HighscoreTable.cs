@@ -25,44 +25,69 @@ public static class HighscoreTable
     }
 
     /// <summary>
-    /// The table as stored, in stored order; an empty store reads as one entry with no name and score 0.
-    /// A piece that is not "name^score" (a hand-edited or cut-off file) is left out, and a table that lost
-    /// pieces that way keeps its empty last entry, so it goes on taking scores like a whole one.
+    /// The table best first, at most ten entries; an empty store reads as one entry with no name and score 0. A well-formed
+    /// table (what <see cref="SaveScore"/> writes) reads exactly as stored. Whatever else is stored, by hand or by another
+    /// program, reads as its ten best, best first (equal scores in stored order), in one pass over the string however
+    /// long it is: a piece that is not "name^score" is left out, and a table that lost pieces
+    /// that way keeps its empty last entry, so it goes on taking scores like a whole one.
     /// </summary>
     public static ScoreEntry[] LoadHighscores()
     {
         var stored = Prefs.GetString(HIGHSCORES, "");
-        var pieces = stored.Split('|');
-        if (stored.Length == 0) return new ScoreEntry[pieces.Length];
-        var table = new List<ScoreEntry>(pieces.Length);
-        var skipped = 0;
-        foreach (var piece in pieces)
+        if (stored.Length == 0) return new ScoreEntry[1];
+        // the best so far as (where the name starts, its length, the score): names are cut out only for the ten kept
+        Span<(int start, int length, int score)> best = stackalloc (int, int, int)[MaxEntries];
+        int count = 0, pieces = 0, skipped = 0, at = 0;
+        while (true)
         {
-            if (TryParse(piece, out var entry)) table.Add(entry);
+            var end = stored.IndexOf('|', at);
+            var piece = stored.AsSpan(at, (end < 0 ? stored.Length : end) - at);
+            pieces++;
+            if (TryParse(piece, out var nameLength, out var score)) count = Insert(best, count, (at, nameLength, score));
             else skipped++;
+            if (end < 0) break;
+            at = end + 1;
         }
+        var table = new List<ScoreEntry>(MaxEntries);
+        foreach (var (start, length, score) in best[..count]) table.Add(new ScoreEntry { name = stored.Substring(start, length), score = score });
         if (skipped > 0)
         {
             Log.Warning($"the high-score table holds {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")}; they are left out");
             if (table.Count < MaxEntries && (table.Count == 0 || table[^1].score > 0)) table.Add(new ScoreEntry { name = "" });
         }
+        else if (pieces > MaxEntries) Log.Info($"the high-score table holds {pieces} entries; it is read as its best {MaxEntries}");
         return table.ToArray();
     }
 
-    private static bool TryParse(string piece, out ScoreEntry entry)
+    /// <summary>Puts an entry in at its rank among the best so far (after equal scores), if it ranks; the new count.</summary>
+    private static int Insert(Span<(int start, int length, int score)> best, int count, (int start, int length, int score) entry)
     {
-        entry = default;
-        var parts = piece.Split('^');
-        if (parts.Length < 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) return false;
-        entry = new ScoreEntry { name = parts[0], score = score };
-        return true;
+        var at = count;
+        while (at > 0 && best[at - 1].score < entry.score) at--;
+        if (at >= best.Length) return count;
+        if (count == best.Length) count--; // the last one drops out
+        best[at..count].CopyTo(best[(at + 1)..]);
+        best[at] = entry;
+        return count + 1;
     }
 
-    /// <summary>The best stored score; 0 for an empty table.</summary>
+    /// <summary>"name^score" (parts past a second "^" are ignored) with a score that parses as a 32-bit number.</summary>
+    private static bool TryParse(ReadOnlySpan<char> piece, out int nameLength, out int score)
+    {
+        score = 0;
+        nameLength = piece.IndexOf('^');
+        if (nameLength < 0) return false;
+        var number = piece[(nameLength + 1)..];
+        var more = number.IndexOf('^');
+        if (more >= 0) number = number[..more];
+        return int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out score);
+    }
+
+    /// <summary>The best stored score; 0 for an empty table, and for one that holds only scores below 0 (which no run saves).</summary>
     public static int GetHighscore()
     {
         var table = LoadHighscores();
-        return table.Length == 0 ? 0 : table[0].score;
+        return table.Length == 0 ? 0 : Math.Max(0, table[0].score);
     }
 
     /// <summary>

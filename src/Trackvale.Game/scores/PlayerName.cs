@@ -1,4 +1,5 @@
 using System.Text;
+using Trackvale.Engine;
 
 namespace Trackvale.Game;
 
@@ -8,6 +9,15 @@ public static class PlayerName
     public const string Key = "name";
     public const string Anonymous = "<anonymous>";
     public const int MaxLength = 20;
+
+    /// <summary>
+    /// The name as stored, cleaned as a typed one is (the file may have been edited by hand or by another program);
+    /// <see cref="Anonymous"/> when there is none.
+    /// </summary>
+    public static string Read(PreferenceStore preferences) => Clean(preferences.GetString(Key, Anonymous));
+
+    /// <summary><see cref="Read(PreferenceStore)"/> from the current runtime's store.</summary>
+    public static string Read() => Read(Runtime.Current.Preferences);
 
     /// <summary>The text cut to the limit, without control characters or halves of a character, so it stores safely.</summary>
     public static string Clean(string? text)

@@ -11,7 +11,7 @@ public class RegisterPlayerName : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_PlayerNameText != null) m_PlayerNameText.Text = Prefs.GetString(PlayerName.Key, PlayerName.Anonymous);
+        if (m_PlayerNameText != null) m_PlayerNameText.Text = PlayerName.Read();
     }
 
     public void SaveName()

@@ -89,7 +89,7 @@ public sealed partial class ScoreService : EngineSystem
         Enqueue(SendWaiting);
     }
 
-    private void TakeName() => _name = Runtime.Preferences.GetString(PlayerName.Key, PlayerName.Anonymous);
+    private void TakeName() => _name = PlayerName.Read(Runtime.Preferences);
 
     // ---- asked for by the game, on its thread ----
 

@@ -48,22 +48,22 @@ public sealed class ServiceOutbox
         }
     }
 
-    /// <summary>The posts waiting, oldest first; an unreadable file is logged and set aside.</summary>
-    public List<OutboxPost> Waiting()
+    /// <summary>The posts waiting, oldest first, each read only when it is reached; an unreadable file is logged and set aside.</summary>
+    public IEnumerable<OutboxPost> Waiting()
     {
-        var list = new List<OutboxPost>();
-        if (!Directory.Exists(Folder)) return list;
+        if (!Directory.Exists(Folder)) yield break;
         foreach (var path in Directory.GetFiles(Folder, "*" + Extension).Order(StringComparer.Ordinal))
         {
-            if (Read(path) is { } post) list.Add(post);
-            else
+            if (!File.Exists(path)) continue;
+            if (Read(path) is { } post)
             {
-                Log.Warning($"the waiting score {System.IO.Path.GetFileName(path)} cannot be read; it is set aside");
-                try { File.Move(path, path + ".unreadable", overwrite: true); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                yield return post;
+                continue;
             }
+            Log.Warning($"the waiting score {System.IO.Path.GetFileName(path)} cannot be read; it is set aside");
+            try { File.Move(path, path + ".unreadable", overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
-        return list;
     }
 
     private static OutboxPost? Read(string path)

@@ -49,7 +49,7 @@ public class leaderboard : Behaviour
             Result_Pnl?.SetActive(true);
         }
         ShowWorldButton(WorldButtonText);
-        HederText!.Text = string.Format(CultureInfo.InvariantCulture, HeaderFormat, Prefs.GetString(PlayerName.Key, PlayerName.Anonymous));
+        HederText!.Text = string.Format(CultureInfo.InvariantCulture, HeaderFormat, PlayerName.Read());
         FillRows(HighscoreTable.LoadHighscores().Select(e => (e.name ?? "", e.score)));
         StartRoutine(_wait());
     }

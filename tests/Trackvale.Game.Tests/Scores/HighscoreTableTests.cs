@@ -92,4 +92,60 @@ public class HighscoreTableTests
         Assert.False(SaveScore(E("b", 0)));
         Assert.Equal("a^10|broken", Prefs.GetString(HIGHSCORES));
     }
+
+    /// <summary>A table as stored by hand or by another program, what it reads as, and its best.</summary>
+    public static TheoryData<string, string, int> StoredByHand => new()
+    {
+        { "Slow^5|Fast^90000", "Fast^90000|Slow^5", 90000 },
+        { "a^3|b^7|c^7|d^1", "b^7|c^7|a^3|d^1", 7 }, // equal scores keep their stored order
+        { string.Join("|", Enumerable.Range(1, 2000).Select(i => $"R{i}^{i}")), string.Join("|", Enumerable.Range(1991, 10).Reverse().Select(i => $"R{i}^{i}")), 2000 },
+        { "^-5", "^-5", 0 },
+        { "x^-5|y^-2|^0", "^0|y^-2|x^-5", 0 },
+        { "a^007|b^9", "b^9|a^7", 9 },
+    };
+
+    [Theory, MemberData(nameof(StoredByHand))]
+    public void Any_stored_table_reads_as_its_ten_best_best_first_and_its_best_is_never_below_0(string stored, string reads, int best)
+    {
+        using var host = Store(stored);
+        Assert.Equal(reads, Format(LoadHighscores()));
+        Assert.Equal(best, GetHighscore());
+        Assert.Equal(stored, Prefs.GetString(HIGHSCORES)); // reading changes nothing
+    }
+
+    [Theory]
+    [InlineData("Euro City^1520|^0")]
+    [InlineData("Euro City^1520|Beach Race^1520|Desert Run^980|^0")]
+    [InlineData("A^50|^0|B^0|C^-4")]
+    [InlineData("T0^1000|T1^900|T2^800|T3^700|T4^600|T5^500|T6^400|T7^300|T8^200|T9^100")]
+    public void A_well_formed_table_reads_byte_for_byte_as_stored(string stored)
+    {
+        using var host = Store(stored);
+        Assert.Equal(stored, Format(LoadHighscores()));
+    }
+
+    [Fact]
+    public void A_score_below_the_best_of_an_unsorted_table_is_not_the_new_best_and_goes_in_at_its_rank()
+    {
+        using var host = Store("Slow^5|Fast^90000");
+        Assert.False(SaveScore(E("Euro City", 100)));
+        Assert.Equal("Fast^90000|Euro City^100|Slow^5", Prefs.GetString(HIGHSCORES));
+        Assert.True(SaveScore(E("Euro City", 90001)));
+        Assert.Equal(90001, GetHighscore());
+    }
+
+    [Fact]
+    public void A_table_of_200000_entries_reads_as_its_ten_best_and_takes_a_score_like_any_other()
+    {
+        // 2.7 MB, as a hand-made or runaway table; its cost is measured by the 'highscore-table' benchmark
+        var stored = string.Join("|", Enumerable.Range(0, 200_000).Select(i => $"Euro City^{(i * 7919) % 200_000}"));
+        using var host = Store(stored);
+        Assert.Equal(Enumerable.Range(199_990, 10).Reverse(), LoadHighscores().Select(e => e.score));
+        Assert.Equal(199_999, GetHighscore());
+        Assert.False(SaveScore(E("Desert Run", 199_995)));
+        var after = LoadHighscores();
+        Assert.Equal(MaxEntries, after.Length);
+        Assert.Equal(("Desert Run", 199_995), (after[5].name, after[5].score));
+        Assert.Equal(Format(after), Prefs.GetString(HIGHSCORES)); // the save keeps only the ten best
+    }
 }

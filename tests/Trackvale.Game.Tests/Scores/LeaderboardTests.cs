@@ -25,6 +25,9 @@ public class LeaderboardTests
         { "A^50|^0|B^0|C^-4", "/A/50* 2/C/-4" },
         { "Euro City^1520|Des", "/Euro City/1520*" },
         { "broken", "" },
+        // stored by hand: unsorted, and more than ten
+        { "Slow^5|Fast^90000|Mid^700", "/Fast/90000* 2/Mid/700 3/Slow/5" },
+        { string.Join("|", Enumerable.Range(1, 50).Select(i => $"R{i}^{i}")), string.Join(" ", Enumerable.Range(41, 10).Reverse().Select((s, r) => $"{(r == 0 ? "" : r + 1)}/R{s}/{s}{(r == 0 ? "*" : "")}")) },
     };
 
     [Theory, MemberData(nameof(Tables))]

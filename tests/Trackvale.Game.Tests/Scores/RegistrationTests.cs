@@ -99,6 +99,31 @@ public class RegistrationTests
         Assert.Equal("half  pair", new PreferenceStore(host.Runtime.Preferences.FilePath!).GetString(PlayerName.Key));
     }
 
+    /// <summary>A name as the preferences file holds it (edited by hand or by another program), and as the game shows it.</summary>
+    public static TheoryData<string, string> StoredNames => new()
+    {
+        { "Ada", "Ada" },
+        { "A\u0007d\na\u001b[31m", "Ada[31m" },
+        { "\ud83c\udfce Max", "\ud83c\udfce Max" }, // a pair is one character, kept whole
+        { new string('L', 5000), new string('L', PlayerName.MaxLength) },
+        { "\u0000\t\r\n", "" },
+    };
+
+    [Theory, MemberData(nameof(StoredNames))]
+    public void A_name_read_from_the_preferences_is_cleaned_as_a_typed_one_is(string stored, string shown)
+    {
+        stored = System.Text.RegularExpressions.Regex.Unescape(stored);
+        shown = System.Text.RegularExpressions.Regex.Unescape(shown);
+        using var host = Menu(_ => Prefs.SetString(PlayerName.Key, stored));
+        host.StepFrame();
+        Assert.Equal("Driver: " + shown, host.Keys().driverLabel!.Text);
+        host.Press("MenuCanvas/MainPanel/Buttons/Button_Leaderboard");
+        Assert.Equal("Leaderboard for " + shown, host.Keys().leaderboard!.HederText!.Text);
+        host.Keys().OpenNameEntry();
+        host.StepFrame();
+        Assert.Equal(shown, host.Keys().nameField!.Text);
+    }
+
     [Fact]
     public void Enter_in_the_name_field_saves_it_and_closes_the_popup_without_also_pressing_play()
     {

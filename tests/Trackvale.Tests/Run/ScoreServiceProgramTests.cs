@@ -66,6 +66,8 @@ public class ScoreServiceProgramTests
         Assert.True(score > 0);
         Assert.Equal([("<anonymous>", score, "Euro City")], await Board(server.BaseUrl));
         Assert.Empty(Outbox(dir));
+        // the local table has it too: the service gets a score after the table records it
+        Assert.Contains($"Euro City^{score}", File.ReadAllText(Path.Combine(dir, "game", "preferences.json")));
 
         // the same device, with its own secret, types a higher score into the query string
         using var device = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "game", "score-service.json")));
