@@ -34,7 +34,8 @@ public static class ContentPreparation
             () => Quietly(() => Parallel.ForEach(theme.Patches, PatchTemplates.Prepare)),
             () => { if (withSounds) Sounds(); });
 
-    private static void Sounds() => Quietly(() => { foreach (var s in Enum.GetValues<GameSound>()) SoundBank.Get(s); });
+    // side by side: the first race's build asks for every one of them
+    private static void Sounds() => Quietly(() => Parallel.ForEach(Enum.GetValues<GameSound>(), s => SoundBank.Get(s)));
 
     private static void Quietly(Action work)
     {
