@@ -23,6 +23,8 @@ public static class GameContent
         scenes.Register(MenuScene.Name, MenuScene.Build);
         foreach (var level in FrontEndLevels.List)
             scenes.Register(level.Theme.SceneName, level.Built ? RaceSceneBuilder.For(level.Theme, menus: menus) : PlaceholderRaceScene.For(level));
+        scenes.Register(QrScanScene.Name, QrScanScene.Build);
+        scenes.Register(ExpansionScene.Name, ExpansionScene.Build);
         CharacterScenes.RegisterAll(scenes);
         scenes.Register("showroom", ShowroomScene.Build);
         scenes.Register("ui-gallery", UiGalleryScene.Build);

@@ -16,6 +16,9 @@ public static class Program
             Console.WriteLine(ServerSettings.HelpText());
             return 0;
         }
+        // the replays' music is made once and kept in the data folder for the next start
+        try { Content.MusicCache.Folder = Path.Combine(settings.ResolveDataDir(), "cache"); }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { }
         ScoreServer server;
         try { server = await ScoreServer.StartAsync(settings); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidOperationException or ArgumentException)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
@@ -12,6 +13,14 @@ namespace Trackvale.Server;
 /// </summary>
 public sealed class ScoreEndpoints(ScoreStore store, ReplayCheck check, ServerSettings settings, ILogger<ScoreEndpoints> log)
 {
+    // a replay costs about a second of a processor for every five minutes recorded: each device gets so many an hour
+    private readonly PartitionedRateLimiter<string> _replays = PartitionedRateLimiter.Create<string, string>(device =>
+        RateLimitPartition.GetTokenBucketLimiter(device, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, settings.ReplaysPerDevicePerHour / 6), QueueLimit = 0,
+            TokensPerPeriod = 1, ReplenishmentPeriod = TimeSpan.FromHours(1) / settings.ReplaysPerDevicePerHour,
+        }));
+
     public const string IdKey = "Device_id", NameKey = "Name", ScoreKey = "Score";
     /// <summary>The header that carries a device's secret: "Authorization: Bearer SECRET" (a header, so it is never in a logged address).</summary>
     public const string SecretScheme = "Bearer ";
@@ -87,6 +96,16 @@ public sealed class ScoreEndpoints(ScoreStore store, ReplayCheck check, ServerSe
 
         var recording = await ReadBody(ctx);
         if (recording == null) { await Refuse(ctx, StatusCodes.Status413PayloadTooLarge, $"the recording is larger than {settings.MaxRecordingBytes} bytes", "score", log, id); return; }
+        if (recording.Length > 0)
+        {
+            using var turn = _replays.AttemptAcquire(id!);
+            if (!turn.IsAcquired)
+            {
+                ctx.Response.Headers.RetryAfter = ((int)(TimeSpan.FromHours(1) / settings.ReplaysPerDevicePerHour).TotalSeconds + 1).ToString(CultureInfo.InvariantCulture);
+                await Refuse(ctx, StatusCodes.Status429TooManyRequests, "too many recordings to replay for this device; try again later", "score", log, id);
+                return;
+            }
+        }
         var verdict = recording.Length == 0
             ? new ReplayVerdict(ReplayOutcome.NotShown, null, "", "no recording came with the score")
             : await check.VerifyAsync(recording, id!, score, ct);

@@ -95,7 +95,6 @@ public sealed class ScoreServer : IAsyncDisposable
         app.MapFallback("{*path}", (HttpContext ctx) => ScoreEndpoints.Refuse(ctx, StatusCodes.Status404NotFound, "no such endpoint"));
 
         // the game's content is made once, on workers, so the first replay does not pay for it
-        MusicCache.Folder = Path.Combine(dataDir, "cache");
         _ = ContentPreparation.StartInBackground(null);
 
         await app.StartAsync(ct);

@@ -14,6 +14,8 @@ public sealed class ServerSettings
     public bool AcceptAutopilot;
     /// <summary>Requests a minute from one address, and for one device.</summary>
     public int PerAddressPerMinute = 600, PerDevicePerMinute = 120;
+    /// <summary>Recordings replayed an hour for one device (a person finishes a race every few minutes at most).</summary>
+    public int ReplaysPerDevicePerHour = 60;
     /// <summary>Largest recording taken with a score.</summary>
     public int MaxRecordingBytes = 8 << 20;
     /// <summary>Replays checked at once.</summary>
@@ -35,6 +37,7 @@ public sealed class ServerSettings
         ("--rate-address N", "requests a minute taken from one address (default 600)"),
         ("--rate-device N", "requests a minute taken for one device (default 120)"),
         ("--replay-slots N", "recordings replayed at once (default half the processors)"),
+        ("--replays-device N", "recordings replayed an hour for one device (default 60)"),
         ("--help", "show this text"),
     ];
 
@@ -74,6 +77,7 @@ public sealed class ServerSettings
                 case "--rate-address": s.PerAddressPerMinute = Count(1); break;
                 case "--rate-device": s.PerDevicePerMinute = Count(1); break;
                 case "--replay-slots": s.ReplaySlots = Count(1); break;
+                case "--replays-device": s.ReplaysPerDevicePerHour = Count(1); break;
                 case "--help" or "-h": s.Help = true; break;
                 default: throw new ArgumentException($"unknown argument '{a}' (try --help)");
             }

@@ -22,6 +22,7 @@ public sealed class Options
     public bool Fullscreen;
     public string? Report;
     public string? CameraImage;
+    public string? PrintCarCodes;
     public string? Record, Replay;
     public int? Msaa;
     public float? RenderScale;
@@ -47,7 +48,8 @@ public sealed class Options
         ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
         ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
         ("--fullscreen", "start in fullscreen"),
-        ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (no scene shows the camera yet)"),
+        ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (the car scan reads it)"),
+        ("--print-car-codes DIR", "write the four car codes into DIR as PNG cards to print (blue-bazooka.png ...) and a page of all four (all-cars.png), then exit"),
         ("--msaa 0|4", "multisampling for this run: 0 off, 4 four samples (default: the stored setting, else on for a graphics card, off for a software renderer)"),
         ("--render-scale S", "draw the scene at S (0.5 to 1) of the window's pixels and stretch it up, for slow machines (default 1)"),
         ("--fps-cap N", "wait for at most N frames per second in a window; 0 for no cap (default 60)"),
@@ -176,7 +178,7 @@ public sealed class Options
                             ?? throw new UsageException($"--service takes an http or https address without a query or login, such as http://127.0.0.1:5080/, not '{v}'");
                         break;
                     }
-                case "--print-car-codes": throw new UsageException("--print-car-codes is not available yet: this version has no car codes to print");
+                case "--print-car-codes": o.PrintCarCodes = PathValue("a folder name"); break;
                 case "--camera-image": o.CameraImage = PathValue("a file name"); break;
                 case "--record": o.Record = PathValue("a file name"); break;
                 case "--replay": o.Replay = PathValue("a file name"); break;

@@ -55,7 +55,7 @@ public static class DesktopProgram
             UI.UiPasses.Register(); // widgets (1000) and the immediate-mode GUI (2000)
             FramePasses.Add(overlay);
 
-            cameraFeed.Install(o.CameraImage);
+            cameraFeed.Install(rt, o.CameraImage);
             var input = new RaylibInput();
             input.Install(rt);
             if (o.Autopilot) Content.Autopilot.Attach(rt); // drives through the same inputs, on top of the person's

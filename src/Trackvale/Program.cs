@@ -23,6 +23,12 @@ public static class Program
             return 0;
         }
 
+        if (o.PrintCarCodes != null)
+        {
+            RaylibLog.Install();
+            return PrintCarCodes(o.PrintCarCodes);
+        }
+
         // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
         // music written once is kept for the next start
         try { MusicCache.Folder = o.ResolveCacheDir(); }
@@ -114,6 +120,26 @@ public static class Program
         }
     }
 
+    /// <summary>Writes the printable car codes and exits: 0 when all were written, 2 with one line when the folder cannot take them.</summary>
+    private static int PrintCarCodes(string folder)
+    {
+        if (RegularFile.KindOf(Path.GetFullPath(folder), followLinks: true) is not (FileKind.Directory or FileKind.Missing))
+        {
+            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': it is not a folder");
+            return 2;
+        }
+        try
+        {
+            foreach (var file in CarCodes.CarCodePrinter.Print(folder)) Console.WriteLine(file);
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': {ex.Message}");
+            return 2;
+        }
+    }
+
     /// <summary>
     /// The data folder's preferences: saved by the one program that holds the folder, which first clears what killed runs
     /// left of their saves; read only, and said so in one line, by a second program on a folder already in use.
@@ -154,6 +180,12 @@ public static class Program
     {
         if (o.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var rt = host.Runtime;
+        // the camera shows the --camera-image picture (or a webcam); on a simulated clock a code is read on the
+        // same frame every run, so the decoder waits for its worker within the frame
+        RaylibLog.Install(); // the picture loader's lines go to the log
+        using var cameraFeed = new CameraFeed.DesktopCameraFeed(null);
+        cameraFeed.Install(rt, o.CameraImage);
+        rt.System<LiveCameraSystem>().DecodeInLockstep = true;
         if (o.Autopilot) Autopilot.Attach(rt);
         tape.Attach(o, host, firstScene);
         host.LoadScene(firstScene);

@@ -23,11 +23,14 @@ public static unsafe partial class RaylibLog
     }
 
     /// <summary>
-    /// Where a raylib line goes: the sound device's lines, and the note that a glyph rasterised at a small pixel size
-    /// came out a pixel larger than asked (text drawn small in a small window), are information for the log file.
+    /// Where a raylib line goes: the sound device's lines, the note that a glyph rasterised at a small pixel size
+    /// came out a pixel larger than asked (text drawn small in a small window), and the picture loader's lines (a
+    /// picture the game cannot use is reported in one line of its own, with the file's name) are information for the
+    /// log file.
     /// </summary>
     public static LogLevel LevelFor(TraceLogLevel level, string text) =>
-        text.StartsWith("AUDIO:", StringComparison.Ordinal) || text.StartsWith("FONT: Character", StringComparison.Ordinal) ? LogLevel.Info
+        text.StartsWith("AUDIO:", StringComparison.Ordinal) || text.StartsWith("FONT: Character", StringComparison.Ordinal)
+        || text.StartsWith("IMAGE:", StringComparison.Ordinal) ? LogLevel.Info
         : level >= TraceLogLevel.Error ? LogLevel.Error
         : level == TraceLogLevel.Warning ? LogLevel.Warning
         : LogLevel.Info;

@@ -28,4 +28,18 @@ public class RateLimitTests
         for (var i = 0; i < 7; i++) codes.Add((await s.Get(ScoreServer.StatusPath + "?Device_id=d" + i)).Status);
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Append(HttpStatusCode.TooManyRequests).Append(HttpStatusCode.TooManyRequests), codes);
     }
+
+    [Fact]
+    public async Task A_device_past_its_replays_for_the_hour_is_told_to_wait_and_its_plain_scores_still_go()
+    {
+        await using var s = await Service.Start(tune: t => t.ReplaysPerDevicePerHour = 6);
+        var secret = await s.Register(Recordings.Device);
+        var run = Recordings.Plain;
+        Assert.Equal(ScoreStore.Verified, (await s.Post(run.Device, run.Score, secret, run.Data)).Value("Detail/Status"));
+        var second = await s.Post(run.Device, run.Score, secret, run.Data);
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.Status);
+        Assert.Contains("too many recordings to replay", second.Body);
+        Assert.True(second.RetryAfter >= TimeSpan.FromMinutes(10));
+        Assert.Equal(HttpStatusCode.OK, (await s.Post(run.Device, 10, secret)).Status);
+    }
 }

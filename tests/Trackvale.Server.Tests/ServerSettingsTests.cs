@@ -34,6 +34,7 @@ public class ServerSettingsTests
         var folder = TestFolder.Create("server-args");
         var error = new StringWriter();
         var before = Console.Error;
+        var music = Content.MusicCache.Folder;
         Console.SetError(error);
         try
         {
@@ -43,6 +44,7 @@ public class ServerSettingsTests
         finally
         {
             Console.SetError(before);
+            Content.MusicCache.Folder = music;
             TestFolder.Remove(folder);
         }
         Assert.StartsWith("trackvale-server: cannot start: ", error.ToString());

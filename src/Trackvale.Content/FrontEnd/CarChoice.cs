@@ -13,8 +13,7 @@ public sealed class CarChoice : Behaviour
     public SceneObject? car;
     public readonly Button?[] buttons = new Button?[4];
 
-    protected override void OnStart() =>
-        Choose(SceneObject.Runtime.System<NextRun>().ChosenCar ?? Garage.ByColor(Prefs.GetString(Garage.ColorKey, ""))?.Index ?? 0);
+    protected override void OnStart() => Choose(SceneObject.Runtime.System<NextRun>().Car);
 
     public void Choose(int index)
     {
@@ -25,6 +24,8 @@ public sealed class CarChoice : Behaviour
             b.BorderWidth = i == index ? 4f : 2f;
             b.BorderColor = i == index ? FrontEndStyle.Gold : new Color(1f, 1f, 1f, 0.45f);
         }
-        if (car != null) CarModel.SetBodyColor(car, GarageCars.Paint(index));
+        if (car == null) return;
+        CarModel.SetShape(car, GarageCars.Shape(index));
+        CarModel.SetBodyColor(car, GarageCars.Paint(index));
     }
 }

@@ -6,7 +6,19 @@ namespace Trackvale.Content;
 /// <summary>The front end's painted pictures: the four cars, the lock badge, the busy wheel and the loading backgrounds.</summary>
 public static class FrontEndPictures
 {
-    private static readonly Lazy<Texture2D[]> Cars = new(() => GarageCars.Paints.Select((c, i) => CarPicture(c, Garage.Cars[i].Name)).ToArray());
+
+    /// <summary>How each garage car's picture differs, as its model does: cabin height and slopes, wing, scoop, rack.</summary>
+    private sealed record Look(int CabinTop, float FrontSlope, float RearSlope, int RearEnd, bool Wing = false, bool Scoop = false, bool Rack = false, int Lift = 0);
+
+    private static readonly Look[] Looks =
+    [
+        new(54, 1.1f, 1.3f, 112, Wing: true),            // Blue Bazooka: low, a wing on the boot
+        new(60, 0.8f, 1.1f, 116, Scoop: true),           // Red Rage: the saloon with a scoop
+        new(58, 1.2f, 2.6f, 132),                        // Green Glitz: the roof runs down to the tail
+        new(66, 0.45f, 0.15f, 140, Rack: true, Lift: 3), // Yellow Yantra: tall and square, a rack on the roof
+    ];
+
+    private static readonly Lazy<Texture2D[]> Cars = new(() => GarageCars.Paints.Select((c, i) => CarPicture(c, Garage.Cars[i].Name, Looks[i])).ToArray());
     private static readonly Lazy<Texture2D> SpinnerPicture = new(PaintSpinner);
 
     public static Texture2D Car(int index) => Cars.Value[index];
@@ -15,7 +27,7 @@ public static class FrontEndPictures
     public static Texture2D Spinner => SpinnerPicture.Value;
 
     /// <summary>A car seen from the side, facing right, in its paint, on a clear background.</summary>
-    private static Texture2D CarPicture(Color paint, string name)
+    private static Texture2D CarPicture(Color paint, string name, Look look)
     {
         const int w = 160, h = 80;
         var t = new Texture2D(w, h, name + " car") { Wrap = TextureWrap.Clamp };
@@ -27,11 +39,16 @@ public static class FrontEndPictures
                 var c = Color.Clear;
                 // body: a long low box with a rounded nose
                 if (y >= 16 && y <= 38 && x >= 8 && x <= 152 - Math.Max(0, y - 30)) c = y < 22 ? dark : paint;
-                // cabin: a trapezium with windows
-                var left = 44 + (y - 38) * 0.8f;
-                var right = 116 - (y - 38) * 1.1f;
-                if (y > 38 && y <= 60 && x >= left && x <= right)
-                    c = y > 42 && y < 57 && x > left + 4 && x < right - 4 && Math.Abs(x - 82) > 2 ? glass : paint;
+                // cabin: a trapezium with windows (its back edge on the left, where the car's tail is)
+                var left = 160 - look.RearEnd + (y - 38) * look.RearSlope;
+                var right = 116 - (y - 38) * look.FrontSlope;
+                if (y > 38 && y <= look.CabinTop && x >= left && x <= right)
+                    c = y > 42 && y < look.CabinTop - 3 && x > left + 4 && x < right - 4 && Math.Abs(x - 82) > 2 ? glass : paint;
+                if (look.Wing && ((y >= 44 && y <= 47 && x >= 6 && x <= 30) || (y > 38 && y < 44 && x >= 14 && x <= 17))) c = paint;
+                if (look.Scoop && y > 38 && y <= 42 && x >= 122 && x <= 136) c = dark;
+                if (look.Rack && ((y >= look.CabinTop + 3 && y <= look.CabinTop + 4 && x >= left + 2 && x <= right - 2)
+                    || (y > look.CabinTop && y < look.CabinTop + 3 && (Math.Abs(x - (left + 8)) < 1.5f || Math.Abs(x - (right - 8)) < 1.5f))))
+                    c = new Color(0.12f, 0.12f, 0.13f);
                 // lamps
                 if (y >= 28 && y <= 34 && x >= 144 && x <= 150) c = new Color(1f, 0.95f, 0.7f);
                 if (y >= 28 && y <= 34 && x >= 8 && x <= 12) c = new Color(0.9f, 0.1f, 0.1f);

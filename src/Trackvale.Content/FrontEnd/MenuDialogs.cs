@@ -42,6 +42,18 @@ public static class MenuDialogs
 
     private static SceneObject BuildNamePopup(Transform root, SceneObject menuObject, FrontEndKeys keys)
     {
+        var popup = NamePopup(root);
+        menuObject.GetRequired<formshowdata>().m_name = popup.Field;
+        keys.nameField = popup.Field;
+        keys.nameSave = popup.Save;
+        return popup.Shade;
+    }
+
+    /// <summary>The driver's name entry, hidden: its shade, the field, SAVE and CANCEL (or <paramref name="cancelText"/>).</summary>
+    public sealed record NameEntry(SceneObject Shade, RegisterPlayerName Register, InputField Field, Button Save, Button Cancel);
+
+    public static NameEntry NamePopup(Transform root, string cancelText = "CANCEL")
+    {
         var shade = FrontEndStyle.Shade(root, "NamePopup");
         var plate = FrontEndStyle.Panel(shade.Transform, "Plate", new Vector2(640, 300));
         FrontEndStyle.Title(plate.Transform, "Heading", "YOUR DRIVER NAME", 38, new Vector2(600, 56), new Vector2(0, -18), AnchorPreset.Top).Pivot = new Vector2(0.5f, 1);
@@ -54,15 +66,12 @@ public static class MenuDialogs
         var save = FrontEndStyle.Button(plate.Transform, "Button_Save", "SAVE", FrontEndStyle.Play, new Vector2(200, 56), new Vector2(-115, 24), AnchorPreset.Bottom);
         save.Pivot = new Vector2(0.5f, 0);
         save.OnClick.Add(register, nameof(RegisterPlayerName.SaveName));
-        var cancel = FrontEndStyle.Button(plate.Transform, "Button_Cancel", "CANCEL", FrontEndStyle.Quiet, new Vector2(200, 56), new Vector2(115, 24), AnchorPreset.Bottom);
+        var cancel = FrontEndStyle.Button(plate.Transform, "Button_Cancel", cancelText, FrontEndStyle.Quiet, new Vector2(200, 56), new Vector2(115, 24), AnchorPreset.Bottom);
         cancel.Pivot = new Vector2(0.5f, 0);
         cancel.OnClick.Add(() => shade.SceneObject.SetActive(false));
         field.OnSubmit.Add(_ => register.SaveName());
-        menuObject.GetRequired<formshowdata>().m_name = field;
-        keys.nameField = field;
-        keys.nameSave = save;
         shade.SceneObject.SetActive(false);
-        return shade.SceneObject;
+        return new NameEntry(shade.SceneObject, register, field, save, cancel);
     }
 
     private static SceneObject BuildQuitDialog(Transform root, FrontEndKeys keys)

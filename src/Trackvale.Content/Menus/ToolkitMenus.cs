@@ -264,7 +264,7 @@ public static class ToolkitMenus
 
     private static Button BuyButton(Transform item, string name, string caption, Color colour, NGUIShopItem shopItem)
     {
-        var b = PlateButton(item, name, caption, new Vector2(118f, 42f), new Vector2(140f, -22f), colour, 22f);
+        var b = PlateButton(item, name, caption, new Vector2(132f, 42f), new Vector2(136f, -22f), colour, 20f);
         b.OnClick.Add(shopItem, nameof(NGUIShopItem.OnClick));
         return b;
     }

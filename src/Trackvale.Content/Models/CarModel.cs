@@ -18,15 +18,16 @@ public static class CarModel
     private static readonly Color Tyre = new(0.09f, 0.09f, 0.1f);
     private static readonly Color Hub = new(0.72f, 0.74f, 0.78f);
     private static readonly Color TrimColor = new(0.13f, 0.13f, 0.15f);
-    private static Mesh? _body, _cabin, _trim, _wheel, _lamp, _shadow;
+    private static Mesh? _wheel, _lamp, _shadow;
 
-    /// <summary>Builds a car in the current scene, painted <paramref name="body"/>.</summary>
-    public static SceneObject Build(Color body, string name = "Car", Transform? parent = null)
+    /// <summary>Builds a car in the current scene, painted <paramref name="body"/>, of <paramref name="shape"/> (the saloon by default).</summary>
+    public static SceneObject Build(Color body, string name = "Car", Transform? parent = null, CarShape? shape = null)
     {
+        shape ??= CarShape.Saloon;
         var root = new SceneObject(name, parent);
-        Part(root, "Body", BodyMesh(), new Material(body, name: "car paint"));
-        Part(root, "Cabin", CabinMesh(), new Material(Color.White, name: "car glass"));
-        Part(root, "Trim", TrimMesh(), new Material(Color.White, name: "car trim"));
+        Part(root, "Body", shape.Body, new Material(body, name: "car paint"));
+        Part(root, "Cabin", shape.Cabin, new Material(Color.White, name: "car glass"));
+        Part(root, "Trim", shape.Trim, new Material(Color.White, name: "car trim"));
 
         var wheel = WheelMesh();
         var tyre = new Material(Color.White, name: "car wheel");
@@ -48,6 +49,13 @@ public static class CarModel
         return root;
     }
 
+    /// <summary>Gives a car made by <see cref="Build"/> another shape (its body, glass house and trim), keeping its paint.</summary>
+    public static void SetShape(SceneObject car, CarShape shape)
+    {
+        foreach (var (part, mesh) in new[] { ("Body", shape.Body), ("Cabin", shape.Cabin), ("Trim", shape.Trim) })
+            if (car.Transform.Find(part)?.SceneObject.GetBehaviour<MeshRenderer>() is { } r) r.Mesh = mesh;
+    }
+
     /// <summary>Repaints a car made by <see cref="Build"/>.</summary>
     public static void SetBodyColor(SceneObject car, Color body)
     {
@@ -62,42 +70,40 @@ public static class CarModel
         o.AddComponent(new MeshRenderer(mesh, material));
     }
 
-    // The body is a side profile (z, y) pushed out sideways: lower hull up to the belt line.
-    private static Mesh BodyMesh()
+    // The body is a side profile (z, y) pushed out sideways: lower hull up to the belt line, and the roof panel on the glass house.
+    internal static Mesh BodyMesh(CarShape shape)
     {
-        if (_body != null) return _body;
-        var b = Extrude(new MeshBuilder(), [
-            new(-2.15f, 0.3f), new(2.12f, 0.3f), new(2.2f, 0.5f), new(2.12f, 0.78f), new(1.05f, 0.95f),
-            new(-1.85f, 0.99f), new(-2.15f, 0.86f),
-        ], 0.92f, Color.White, Color.White);
-        // the roof panel sits on the glass house
-        Extrude(b, [new(0.2f, 1.45f), new(0.12f, 1.51f), new(-1.08f, 1.53f), new(-1.12f, 1.47f)], 0.82f, Color.White, Color.White);
-        return _body = b.Build("car body");
+        var b = Extrude(new MeshBuilder(), shape.Hull, 0.92f, Color.White, Color.White);
+        Extrude(b, shape.Roof, 0.82f, Color.White, Color.White);
+        shape.PaintedExtras?.Invoke(b);
+        return b.Build("car body");
     }
 
     // The glass house above the belt line: windscreen, side windows and rear window, with dark pillars.
-    private static Mesh CabinMesh()
+    internal static Mesh CabinMesh(CarShape shape)
     {
-        if (_cabin != null) return _cabin;
         var b = new MeshBuilder();
-        Vector2[] p = [new(1.0f, 0.94f), new(0.15f, 1.46f), new(-1.05f, 1.48f), new(-1.72f, 0.96f)];
-        Extrude(b, p, 0.8f, Glass, Glass);
-        b.Box(new Vector3(-0.8f, 1.2f, -0.42f), new Vector3(0.04f, 0.52f, 0.1f), TrimColor); // middle pillars
-        b.Box(new Vector3(0.8f, 1.2f, -0.42f), new Vector3(0.04f, 0.52f, 0.1f), TrimColor);
-        return _cabin = b.Build("car cabin");
+        Extrude(b, shape.Glass, 0.8f, Glass, Glass);
+        var pillarY = (shape.Glass[0].Y + shape.Glass[1].Y) / 2f + 0.06f;
+        var pillarH = MathF.Abs(shape.Glass[1].Y - shape.Glass[0].Y);
+        b.Box(new Vector3(-0.8f, pillarY, -0.42f), new Vector3(0.04f, pillarH, 0.1f), TrimColor); // middle pillars
+        b.Box(new Vector3(0.8f, pillarY, -0.42f), new Vector3(0.04f, pillarH, 0.1f), TrimColor);
+        return b.Build("car cabin");
     }
 
-    private static Mesh TrimMesh()
+    internal static Mesh TrimMesh(CarShape shape)
     {
-        if (_trim != null) return _trim;
         var b = new MeshBuilder();
-        b.Box(new Vector3(0, 0.38f, 2.2f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor);   // front bumper
-        b.Box(new Vector3(0, 0.38f, -2.17f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor); // rear bumper
-        b.Box(new Vector3(0, 0.6f, 2.19f), new Vector3(0.8f, 0.16f, 0.06f), new Color(0.05f, 0.05f, 0.06f)); // grille
-        b.Box(new Vector3(0, 0.32f, 0), new Vector3(1.7f, 0.1f, 3.6f), TrimColor);        // sills
-        b.Box(new Vector3(-0.95f, 1.02f, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor); // mirrors
-        b.Box(new Vector3(0.95f, 1.02f, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor);
-        return _trim = b.Build("car trim");
+        var lift = shape.Hull[0].Y - 0.3f;
+        b.Box(new Vector3(0, 0.38f + lift, 2.2f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor);   // front bumper
+        b.Box(new Vector3(0, 0.38f + lift, -2.17f), new Vector3(1.9f, 0.2f, 0.16f), TrimColor); // rear bumper
+        b.Box(new Vector3(0, 0.6f + lift, 2.19f), new Vector3(0.8f, 0.16f, 0.06f), new Color(0.05f, 0.05f, 0.06f)); // grille
+        b.Box(new Vector3(0, 0.32f + lift, 0), new Vector3(1.7f, 0.1f, 3.6f), TrimColor);        // sills
+        var belt = shape.Glass[0].Y + 0.08f;
+        b.Box(new Vector3(-0.95f, belt, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor); // mirrors
+        b.Box(new Vector3(0.95f, belt, 0.92f), new Vector3(0.16f, 0.08f, 0.1f), TrimColor);
+        shape.TrimExtras?.Invoke(b);
+        return b.Build("car trim");
     }
 
     // Tyre with a hub cap on its outer face (-x; the right-hand wheels are turned round).

@@ -3,7 +3,7 @@ using Trackvale.Game;
 
 namespace Trackvale.Content;
 
-/// <summary>How each car of the garage looks, in flag order (<see cref="Garage.Cars"/>): its paint.</summary>
+/// <summary>How each car of the garage looks, in flag order (<see cref="Garage.Cars"/>): its paint and its shape.</summary>
 public static class GarageCars
 {
     /// <summary>The paint of the four cars: blue, red, green, yellow.</summary>
@@ -16,6 +16,11 @@ public static class GarageCars
     ];
 
     public static Color Paint(int index) => Paints[Math.Clamp(index, 0, Paints.Length - 1)];
+
+    /// <summary>Blue Bazooka the racer with its wing, Red Rage the muscle saloon, Green Glitz the fastback, Yellow Yantra the wagon.</summary>
+    public static readonly CarShape[] Shapes = [CarShape.Racer, CarShape.Muscle, CarShape.Fastback, CarShape.Wagon];
+
+    public static CarShape Shape(int index) => Shapes[Math.Clamp(index, 0, Shapes.Length - 1)];
 
     private static readonly Lazy<Texture2D>[] PaintTextures = [.. Enumerable.Range(0, Paints.Length).Select(i =>
         new Lazy<Texture2D>(() =>
@@ -32,5 +37,5 @@ public static class GarageCars
     public static int Racing => Runtime.Current.System<NextRun>().Car;
 
     /// <summary>Builds garage car <paramref name="index"/> in the current scene.</summary>
-    public static SceneObject Build(int index, string name, Transform? parent = null) => CarModel.Build(Paint(index), name, parent);
+    public static SceneObject Build(int index, string name, Transform? parent = null) => CarModel.Build(Paint(index), name, parent, Shape(index));
 }

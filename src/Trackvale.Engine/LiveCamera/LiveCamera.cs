@@ -3,37 +3,33 @@ using System.Collections;
 namespace Trackvale.Engine;
 
 /// <summary>
-/// The device camera as the game sees it: a permission to ask for and the source new camera textures read.
-/// The host decides both: the desktop grants the permission when asked and offers a webcam or a picture;
-/// tests install a <see cref="PictureCameraSource"/>.
+/// The device camera as the game sees it: a permission to ask for and the source new camera textures read, both
+/// the current runtime's (<see cref="LiveCameraSystem"/>). The host decides them: the desktop grants the permission
+/// when asked and offers a webcam or a picture; tests install a <see cref="PictureCameraSource"/>.
 /// </summary>
 public static class LiveCamera
 {
-    /// <summary>Whether the game may use the camera.</summary>
-    public static bool HasPermission { get; private set; }
+    private static LiveCameraSystem Camera => Runtime.Current.System<LiveCameraSystem>();
 
-    /// <summary>What a permission request is answered with (the desktop says yes).</summary>
-    public static bool GrantOnRequest { get; set; } = true;
+    /// <summary>Whether the game may use the camera.</summary>
+    public static bool HasPermission => Camera.HasPermission;
+
+    /// <summary>What a permission request is answered with (the desktop says yes); null leaves it open until <see cref="LiveCameraSystem.AnswerPermission"/>.</summary>
+    public static bool? GrantOnRequest { get => Camera.GrantOnRequest; set => Camera.GrantOnRequest = value; }
 
     /// <summary>Makes the source a new camera texture plays from; null means there is no camera.</summary>
-    public static Func<ILiveCameraSource?>? SourceFactory { get; set; }
+    public static Func<ILiveCameraSource?>? SourceFactory { get => Camera.SourceFactory; set => Camera.SourceFactory = value; }
 
     /// <summary>Whether a camera is there to play from.</summary>
-    public static bool HasDevice => SourceFactory != null;
+    public static bool HasDevice => Camera.SourceFactory != null;
 
     /// <summary>Asks for the camera; yield it from a routine (it finishes at once when the host answers straight away).</summary>
-    public static IEnumerator RequestPermission()
-    {
-        if (!HasPermission && GrantOnRequest) HasPermission = true;
-        yield break;
-    }
+    public static IEnumerator RequestPermission() => Camera.RequestPermission();
 
     /// <summary>Back to no permission, no source (tests, host shut-down).</summary>
     public static void Reset()
     {
-        HasPermission = false;
-        GrantOnRequest = true;
-        SourceFactory = null;
+        if (Runtime.HasCurrent) Camera.Reset();
     }
 }
 
@@ -58,6 +54,8 @@ public sealed class LiveCameraTexture : IDisposable
     public int Height => Texture.Height;
     /// <summary>Frames received since <see cref="Play"/>.</summary>
     public long FramesReceived { get; private set; }
+    /// <summary>The name of the camera playing (a webcam's device, or "picture" for the stand-in that shows a given picture); null when none plays.</summary>
+    public string? SourceName => _source?.Name;
 
     public LiveCameraTexture(int requestedWidth = 640, int requestedHeight = 480)
     {
@@ -150,12 +148,52 @@ public sealed class LiveCameraTexture : IDisposable
     public void Dispose() => Stop();
 }
 
-/// <summary>Brings every playing camera texture its newest frame at the start of each frame; stops them when the scene goes.</summary>
+/// <summary>
+/// The runtime's camera: the permission and the source camera textures play from, and every playing camera
+/// texture, which it brings its newest frame at the start of each frame and stops when the scene goes.
+/// </summary>
 public sealed class LiveCameraSystem : EngineSystem
 {
     private readonly List<LiveCameraTexture> _playing = new();
 
     public override int Order => FrameOrder.Systems.LiveCamera;
+
+    public bool HasPermission { get; private set; }
+    /// <summary>What a permission request is answered with; null leaves each request open until <see cref="AnswerPermission"/>.</summary>
+    public bool? GrantOnRequest { get; set; } = true;
+    public Func<ILiveCameraSource?>? SourceFactory { get; set; }
+    /// <summary>A permission request is waiting for its answer.</summary>
+    public bool PermissionAsked { get; private set; }
+
+    /// <summary>
+    /// Decoders hand this runtime's frames to their worker and wait for its answer within the frame step, so a run
+    /// on a simulated clock (headless, as fast as it goes) reads a code on the same frame every time it is run.
+    /// Off (the default, and in a window) the main thread never waits: the answer comes on a later frame.
+    /// </summary>
+    public bool DecodeInLockstep { get; set; }
+
+    public IEnumerator RequestPermission()
+    {
+        if (HasPermission) yield break;
+        if (GrantOnRequest is bool answer) { HasPermission = answer; yield break; }
+        PermissionAsked = true;
+        while (PermissionAsked) yield return null;
+    }
+
+    /// <summary>Answers the open permission request (the person's choice in the platform's dialog).</summary>
+    public void AnswerPermission(bool granted)
+    {
+        HasPermission = granted;
+        PermissionAsked = false;
+    }
+
+    public void Reset()
+    {
+        HasPermission = false;
+        PermissionAsked = false;
+        GrantOnRequest = true;
+        SourceFactory = null;
+    }
 
     internal void Add(LiveCameraTexture t) { if (!_playing.Contains(t)) _playing.Add(t); }
     internal void Remove(LiveCameraTexture t) => _playing.Remove(t);

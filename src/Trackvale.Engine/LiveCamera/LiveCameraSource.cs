@@ -35,7 +35,10 @@ public sealed class PictureCameraSource : ILiveCameraSource
     public string Name { get; }
     public bool Started { get; private set; }
 
-    public PictureCameraSource(string name = "picture") => Name = name;
+    /// <summary>The name of the picture camera, which the desktop plays from when no webcam is there.</summary>
+    public const string DefaultName = "picture";
+
+    public PictureCameraSource(string name = DefaultName) => Name = name;
 
     public bool HasPicture { get { lock (_lock) return _rgba != null; } }
 

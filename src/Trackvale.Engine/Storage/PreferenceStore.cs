@@ -48,11 +48,15 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
+    /// <summary>Told the key of every value set, as it is set (a tool or a test following what a step writes, in order).</summary>
+    public event Action<string>? KeySet;
+
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var v) && v is IntSlot slot) slot.Value = value;
         else _values[key] = new IntSlot(value);
         _dirty = true;
+        KeySet?.Invoke(key);
     }
 
     /// <summary>An int held in a box of its own that a later write changes in place, so a counter written at every report allocates nothing.</summary>
@@ -61,7 +65,12 @@ public sealed class PreferenceStore
         public int Value = value;
     }
 
-    public void SetString(string key, string value) { _values[key] = value ?? ""; _dirty = true; }
+    public void SetString(string key, string value)
+    {
+        _values[key] = value ?? "";
+        _dirty = true;
+        KeySet?.Invoke(key);
+    }
 
     public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
 

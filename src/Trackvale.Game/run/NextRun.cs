@@ -18,8 +18,8 @@ public sealed class NextRun : EngineSystem
     /// <summary>The garage car chosen (0 to 3: car k is entry k - 1), or null while nobody has chosen in this run of the game.</summary>
     public int? ChosenCar { get; private set; }
 
-    /// <summary>The car that races: the one chosen, else the first.</summary>
-    public int Car => ChosenCar ?? 0;
+    /// <summary>The car that races: the one chosen, else the one whose colour was stored by the last scan, else the first.</summary>
+    public int Car => ChosenCar ?? Garage.ByColor(Runtime.Preferences.GetString(Garage.ColorKey, ""))?.Index ?? 0;
 
     /// <summary>The race of <see cref="Track"/> asks for its pace before the run (it was picked on the main menu, not retried).</summary>
     public bool AsksPace { get; private set; }

@@ -12,16 +12,19 @@ namespace Trackvale.CameraFeed;
 public sealed class DesktopCameraFeed : IDisposable
 {
     private readonly Overlay? _overlay;
+    private LiveCameraSystem? _installedOn;
 
-    public PictureCameraSource Picture { get; } = new("picture");
+    public PictureCameraSource Picture { get; } = new(PictureCameraSource.DefaultName);
 
     public DesktopCameraFeed(Overlay? overlay) => _overlay = overlay;
 
-    public void Install(string? picturePath)
+    /// <summary>Makes this the camera of <paramref name="runtime"/>, showing <paramref name="picturePath"/> when given.</summary>
+    public void Install(Runtime runtime, string? picturePath)
     {
-        LiveCamera.GrantOnRequest = true;
+        var camera = _installedOn = runtime.System<LiveCameraSystem>();
+        camera.GrantOnRequest = true;
         if (picturePath != null) LoadPicture(picturePath);
-        LiveCamera.SourceFactory = () =>
+        camera.SourceFactory = () =>
         {
             if (Picture.HasPicture) return new SharedPicture(Picture);
             // no webcam, or one that will not start: the camera shows nothing until a picture is dropped
@@ -35,8 +38,11 @@ public sealed class DesktopCameraFeed : IDisposable
     {
         if (PictureDecoder.TryLoadFile(path, out var w, out var h, out var rgba, out var error))
         {
-            Picture.SetPicture(w, h, rgba);
-            Log.Info($"camera picture: {path} ({w}x{h})");
+            // a camera delivers frames of a webcam's size: a big photo is shrunk to one (the code stays plenty large)
+            var (fw, fh) = (w, h);
+            rgba = PictureDecoder.ShrinkToFit(rgba, ref fw, ref fh, MaxFrameSide);
+            Picture.SetPicture(fw, fh, rgba);
+            Log.Info(fw == w ? $"camera picture: {path} ({w}x{h})" : $"camera picture: {path} ({w}x{h}, shown at {fw}x{fh})");
             return true;
         }
         Log.Error($"the camera picture '{path}' could not be read: {error}");
@@ -58,9 +64,12 @@ public sealed class DesktopCameraFeed : IDisposable
         finally { Raylib.UnloadDroppedFiles(list); }
     }
 
+    /// <summary>The longest side of a picture as the camera shows it.</summary>
+    public const int MaxFrameSide = 1920;
+
     public void Dispose()
     {
-        LiveCamera.SourceFactory = null;
+        if (_installedOn != null) _installedOn.SourceFactory = null;
         Picture.Dispose();
     }
 

@@ -19,7 +19,7 @@ public sealed class UiDrawer : IDisposable
     public void Draw(UiDrawList list)
     {
         _clips.Clear();
-        // by index: a foreach over the read-only list would box its enumerator every frame
+        // by index: a foreach over the read-only list boxes its enumerator, every frame
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
         {

@@ -9,10 +9,12 @@ namespace Trackvale.Game.Tests.FrontEnd;
 /// <summary>The garage's four cars, and the car chosen there (or scanned) being the car that races.</summary>
 public class GarageTests
 {
-    /// <summary>The car paint material of the player's car in the race now showing.</summary>
-    private static Material RacingPaint() =>
+    /// <summary>The body of the player's car in the race now showing (its mesh is the car's shape, its material the paint).</summary>
+    private static MeshRenderer RacingBody() =>
         SceneObject.Find("Player/PlayerRotation/PlayerMesh")!.GetBehavioursInChildren<MeshRenderer>(includeInactive: true)
-            .Single(r => r.Material.Name == "car paint").Material;
+            .Single(r => r.Material.Name == "car paint");
+
+    private static Material RacingPaint() => RacingBody().Material;
 
     [Fact]
     public void The_garage_shows_the_four_cars_in_flag_order_with_their_names()
@@ -22,6 +24,7 @@ public class GarageTests
         Assert.Equal(["Blue Bazooka", "Red Rage", "Green Glitz", "Yellow Yantra"], names);
         Assert.Equal(["car1", "car2", "car3", "car4"], Garage.Cars.Select(c => c.FlagKey));
         Assert.Equal(["blue", "red", "green", "yellow"], Garage.Cars.Select(c => c.ColorValue));
+        Assert.Equal(4, GarageCars.Shapes.Select(sh => sh.Body).Distinct().Count()); // four models, not one repainted
         // each paint leans to its own colour
         Assert.True(GarageCars.Paint(0).B > GarageCars.Paint(0).R && GarageCars.Paint(1).R > GarageCars.Paint(1).G
             && GarageCars.Paint(2).G > GarageCars.Paint(2).R && GarageCars.Paint(3).R > 0.8f && GarageCars.Paint(3).G > 0.6f && GarageCars.Paint(3).B < 0.3f);
@@ -43,12 +46,14 @@ public class GarageTests
         Assert.Equal("Euro City", Scenes.ActiveName);
         Assert.Same(GarageCars.PaintTexture(k - 1), RacingPaint().MainTexture);
         Assert.Equal(Color.White, RacingPaint().Color);
+        Assert.Same(GarageCars.Shape(k - 1).Body, RacingBody().Mesh);
 
         host.Press("DifficultyCanvas/LevelChooser/Plate/Pace1");
         check.instance!._retry();
         host.StepFrames(2);
         Assert.Null(SceneObject.FindFirst<PaceKeys>()); // a retry goes straight to the start
         Assert.Same(GarageCars.PaintTexture(k - 1), RacingPaint().MainTexture);
+        Assert.Same(GarageCars.Shape(k - 1).Body, RacingBody().Mesh);
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
@@ -68,6 +73,7 @@ public class GarageTests
         Assert.Equal(FrontEndStyle.Gold, Widget<Button>($"MenuCanvas/MainPanel/Garage/Car{car + 1}").BorderColor);
         var menuCar = SceneObject.Find("Backdrop/Rig/MenuCar")!.Transform.Find("Body")!.SceneObject.GetRequired<MeshRenderer>();
         Assert.Equal(GarageCars.Paint(car), menuCar.Material.Color);
+        Assert.Same(GarageCars.Shape(car).Body, menuCar.Mesh);
 
         // a car picked in the garage holds over the stored colour when the menu comes back
         var other = (car + 1) % 4;

@@ -60,7 +60,12 @@ public class MainMenuTests
     [Fact]
     public void The_scan_button_without_a_scanner_scene_says_so_in_the_popup_and_stays_on_the_menu()
     {
-        using var host = Menu();
+        // a build list with the menu but no scanner
+        menu.lastCount = 0;
+        using var host = new HeadlessHost(scenes => { GameContent.Initialize(); scenes.Register(MenuScene.Name, MenuScene.Build); });
+        host.Runtime.MakeCurrent();
+        host.LoadScene(MenuScene.Name);
+        host.StepFrame();
         host.Press("MenuCanvas/MainPanel/Buttons/Button_Scan");
         Assert.Equal("menu", Scenes.ActiveName);
         Assert.Equal(menu.NoScannerText, formshowdata.instance!.Result!.Text);

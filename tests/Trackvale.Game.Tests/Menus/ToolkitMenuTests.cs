@@ -355,6 +355,19 @@ public class ToolkitMenuTests
     }
 
     [Fact]
+    public void The_toolkit_game_over_panel_posts_no_score_as_the_plain_one_does()
+    {
+        using var host = ToolkitRace();
+        host.ClickPlay();
+        host.StepSeconds(1f);
+        host.Run().collidedWithObstacle();
+        Assert.True(host.StepUntil(() => host.Shown() is [NGUIMenus.GameOverMenu], maxSeconds: 3f));
+        host.StepSeconds(1f);
+        Assert.Equal(0, SceneObject.FindFirst<postscore>()!.iPostCount);
+        Assert.DoesNotContain(HighscoreTable.LoadHighscores(), e => e.name == "race");
+    }
+
+    [Fact]
     public void The_keys_start_pause_resume_and_race_again_as_on_the_plain_menus()
     {
         using var host = ToolkitRace();

@@ -22,7 +22,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "")]
     [InlineData("--data-dir", "")]
     [InlineData("--camera-image", " ")]
-    [InlineData("--print-car-codes", "codes")]
+    [InlineData("--print-car-codes", "")]
     [InlineData("--msaa", "2")]
     [InlineData("--msaa", "on")]
     [InlineData("--render-scale", "0.4")]

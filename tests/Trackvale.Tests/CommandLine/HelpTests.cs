@@ -17,7 +17,7 @@ public class HelpTests
         var scenes = Assert.Single(lines, l => l.StartsWith("scenes: ", StringComparison.Ordinal));
         foreach (var name in new[] { "showroom", "ui-gallery", "\"Euro City\"", "render-orientation", "render-effects" })
             Assert.Contains(name, scenes);
-        Assert.DoesNotContain("--print-car-codes", stdout);
+        foreach (var scene in new[] { "QRScanScene", "expansion" }) Assert.Contains(scene, scenes);
     }
 
     [Fact]

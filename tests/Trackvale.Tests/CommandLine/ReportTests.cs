@@ -25,6 +25,22 @@ public class ReportTests
         Assert.Equal(1, doc.RootElement.GetProperty("errors").GetInt32());
     }
 
+    /// <summary>With <c>--menus toolkit</c> the autopilot presses play on the toolkit main menu and the run drives on.</summary>
+    [Fact]
+    public void With_the_toolkit_menus_the_autopilot_plays_from_the_main_menu()
+    {
+        var dir = CommandLineTests.TempDir();
+        var report = Path.Combine(dir, "report.json");
+        var (code, err) = CommandLineTests.RunMain(["--headless", "--scene", "Euro City", "--menus", "toolkit", "--autopilot", "--seed", "3",
+            "--seconds", "20", "--data-dir", dir, "--report", report]);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        Assert.True(r.GetProperty("distance").GetDouble() > 500, err); // about as far as with the plain menus
+        Assert.NotEmpty(r.GetProperty("runs").EnumerateArray());
+    }
+
     /// <summary>
     /// The autopilot races a whole five-minute Euro City race and starts again, whether the first run reaches
     /// the finish or ends sooner: the report lists every run in order, and the top-level fields still tell

@@ -35,9 +35,8 @@ public class CameraPictureTests : IDisposable
         var path = WritePng(8, 6, (x, y) => y < 3 ? Engine.Color.Red : Engine.Color.Blue);
         var feed = new DesktopCameraFeed(null);
         Assert.True(feed.LoadPicture(path));
-        LiveCamera.SourceFactory = () => feed.Picture;
-
         using var host = new HeadlessHost(s => s.Register("cam", () => new SceneObject("user").AddBehaviour<CameraUser>()));
+        LiveCamera.SourceFactory = () => feed.Picture;
         host.LoadScene("cam");
         host.StepFrames(2);
         var user = SceneObject.FindFirst<CameraUser>()!;
@@ -72,6 +71,9 @@ public class CameraPictureTests : IDisposable
     [InlineData("missing", "there is no such file")]
     [InlineData("text", "it is not a PNG or JPEG picture")]
     [InlineData("truncated", "the picture data is damaged or of an unsupported kind")]
+    [InlineData("huge", "the picture is 20000x20000, larger than the camera takes (10000 pixels a side, 50 million in all)")]
+    [InlineData("huge jpeg", "the picture is 30000x20000, larger than the camera takes (10000 pixels a side, 50 million in all)")]
+    [InlineData("headless jpeg", "the picture data is damaged (no size can be read)")]
     [InlineData("fifo", "it is a FIFO, not a regular file")] // dropped on the window: read without waiting
     [InlineData("folder", "it is a folder, not a regular file")]
     public void Unreadable_pictures_give_a_reason_and_leave_the_camera_as_it_was(string kind, string reason)
@@ -82,11 +84,28 @@ public class CameraPictureTests : IDisposable
         if (kind == "folder") Directory.CreateDirectory(path);
         if (kind == "text") File.WriteAllText(path, "not a picture");
         if (kind == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(WritePng(16, 16, (x, y) => Engine.Color.Green))[..40]);
+        if (kind == "huge") File.WriteAllBytes(path, HugePng(20000, 20000));
+        // a JPEG's start of frame names its size: height 20000, width 30000
+        if (kind == "huge jpeg") File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x04, 0x4A, 0x46, 0xFF, 0xC0, 0x00, 0x0B, 0x08, 0x4E, 0x20, 0x75, 0x30, 0x01, 0x01, 0x11, 0x00, 0xFF, 0xD9]);
+        if (kind == "headless jpeg") File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46]);
         Assert.False(PictureDecoder.TryLoadFile(path, out _, out _, out _, out var error));
         Assert.Equal(reason, error);
 
         var feed = new DesktopCameraFeed(null);
         Assert.False(feed.LoadPicture(path));
         Assert.False(feed.Picture.HasPicture);
+    }
+
+    /// <summary>A PNG that says it is <paramref name="w"/> x <paramref name="h"/> (its pixels: one compressed run of zeros, a few kilobytes).</summary>
+    internal static byte[] HugePng(int w, int h)
+    {
+        using var file = new MemoryStream();
+        var grey = Trackvale.CarCodes.PngEncoder.Encode(1, 1, [0, 0, 0, 255]);
+        // the same file with the header's size changed: nothing reads past the header
+        file.Write(grey);
+        var bytes = file.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
+        return bytes;
     }
 }

@@ -108,8 +108,8 @@ public class WebcamTests : IDisposable
     public void A_webcam_that_will_not_start_leaves_a_camera_that_plays_nothing_until_a_picture_comes()
     {
         var picture = new PictureCameraSource();
-        LiveCamera.SourceFactory = () => new WebcamOrNothing(new V4l2Camera("/dev/null"), picture);
         using var host = new HeadlessHost(s => s.Register("cam", () => new SceneObject("user")));
+        LiveCamera.SourceFactory = () => new WebcamOrNothing(new V4l2Camera("/dev/null"), picture);
         host.LoadScene("cam");
         var routine = LiveCamera.RequestPermission();
         while (routine.MoveNext()) { }
