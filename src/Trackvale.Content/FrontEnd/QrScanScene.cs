@@ -23,6 +23,7 @@ public static class QrScanScene
     public static void Build()
     {
         var (feed, decoder) = BuildCamera();
+        MenuScene.BuildMusic(); // the front end's tune goes on under the scan
         var canvas = Canvas.Create(CanvasName);
         var root = canvas.Transform;
         var o = canvas.SceneObject;

@@ -53,6 +53,7 @@ public sealed class ScanKeys : Behaviour
         if (Time.TimeSinceSceneLoad < PatienceSeconds) return "";
         if (feed?.cameraTexture is { Error: { } error })
             return error.Contains("permission", StringComparison.Ordinal) ? NoPermissionText : NoCameraText;
+        if (SceneObject.Runtime.System<LiveCameraSystem>().PermissionAsked) return WaitingText;
         if (feed is { bStopped: false, cameraTexture: null } && !LiveCamera.HasPermission) return NoPermissionText;
         // the desktop plays the picture camera when it found no webcam: until a picture is dropped there is none
         if (!LiveCamera.HasDevice || feed?.cameraTexture is { SourceName: PictureCameraSource.DefaultName }) return NoCameraText;

@@ -279,6 +279,7 @@ public class CarScanTests
     /// <summary>How the camera fails, and what the viewfinder says.</summary>
     [Theory]
     [InlineData("refused", ScanKeys.NoPermissionText)]
+    [InlineData("still asking", ScanKeys.WaitingText)]
     [InlineData("no camera", ScanKeys.NoCameraText)]
     [InlineData("no picture yet", ScanKeys.WaitingText)]
     [InlineData("only the picture camera, no picture", ScanKeys.NoCameraText)]
@@ -291,7 +292,7 @@ public class CarScanTests
         {
             var c = h.Runtime.System<LiveCameraSystem>();
             c.DecodeInLockstep = true;
-            c.GrantOnRequest = how != "refused";
+            c.GrantOnRequest = how == "still asking" ? null : how != "refused";
             c.SourceFactory = how == "no camera" ? null : () => camera;
         });
         host.StepSeconds(1f);
