@@ -61,7 +61,7 @@ public class CommandLineTests
     [MemberData(nameof(RunawayValues))]
     public void A_runaway_value_is_echoed_cut_on_one_short_line(string[] args)
     {
-        var (code, err) = RunMain(["--headless", "--frames", "2", .. args]);
+        var (code, err) = RunMain(["--headless", "--frames", "2", "--data-dir", TempDir(), .. args]);
         Assert.Equal(2, code);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(line.Length < 600, $"{line.Length} characters: {line[..Math.Min(200, line.Length)]}");
@@ -71,7 +71,7 @@ public class CommandLineTests
     [Fact]
     public void Control_characters_in_an_echoed_value_are_shown_as_question_marks()
     {
-        var (code, err) = RunMain(["--headless", "--scene", "a\u001b[2J\rb\nc"]);
+        var (code, err) = RunMain(["--headless", "--data-dir", TempDir(), "--scene", "a\u001b[2J\rb\nc"]);
         Assert.Equal(2, code);
         Assert.Contains("no scene named 'a?[2J?b?c'", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
