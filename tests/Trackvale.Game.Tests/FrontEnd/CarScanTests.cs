@@ -208,6 +208,39 @@ public class CarScanTests
         Assert.Equal("menu", Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData("SAVE", "Ann")]
+    [InlineData("Enter", "Ann")]
+    [InlineData("SKIP", "Racer")]
+    public void A_car_matched_while_a_name_is_being_typed_waits_for_the_name_before_it_leaves(string close, string kept)
+    {
+        using var host = Scan();
+        Prefs.SetString(PlayerName.Key, "Racer");
+        var popup = Scanner.m_RegisterNamePopup!;
+        popup.SetActive(false);
+        popup.SetActive(true); // opened with the stored name
+        host.StepFrame();
+        var field = Widget<InputField>($"{QrScanScene.CanvasName}/NamePopup/Plate/InputField_Name");
+        host.Press(field);
+        host.Input.Type("\b\b\b\b\bAnn");
+        host.StepFrames(2);
+        Assert.Equal("Ann", field.Text);
+
+        Scanner.qrScanFinished(Garage.Cars[3].CodeText);
+        host.StepSeconds(4f);
+        Assert.Equal(QrScanScene.Name, Scenes.ActiveName);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("Ann", field.Text);
+        Assert.Equal(Garage.Cars[3].NoticeText, Scanner.not_text!.Text);
+
+        if (close == "Enter") { host.Input.Type("\n"); host.StepFrames(2); }
+        else host.Press($"{QrScanScene.CanvasName}/NamePopup/Plate/Button_{(close == "SAVE" ? "Save" : "Cancel")}");
+        host.StepFrames(2);
+        Assert.Equal("menu", Scenes.ActiveName);
+        Assert.Equal(kept, PlayerName.Read());
+        Assert.Equal(1, Prefs.GetInt(Garage.Cars[3].FlagKey));
+    }
+
     [Fact]
     public void SCAN_A_CAR_on_the_main_menu_opens_the_scan()
     {
