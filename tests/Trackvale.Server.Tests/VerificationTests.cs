@@ -80,6 +80,28 @@ public class VerificationTests
         Assert.Equal("this recording already counts for another score", again.Value("Detail/Reason"));
     }
 
+    /// <summary>Ways to dress up a copy of a counted recording's header so that its bytes differ but the run is the same.</summary>
+    public static TheoryData<string, string, string> CopiedHeaders => new()
+    {
+        { "renamed to the sender's device", "\"device\":\"" + Recordings.Device + "\"", "\"device\":\"copycat\"" },
+        { "renamed and given a setting of its own", "\"device\":\"" + Recordings.Device + "\"", "\"device\":\"copycat\",\"zz\":\"1\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedHeaders))]
+    public async Task Another_devices_recording_with_its_header_changed_does_not_count_again(string what, string from, string to)
+    {
+        var run = Recordings.Plain;
+        var (s, secret) = await Started();
+        await using var _ = s;
+        Assert.Equal(ScoreStore.Verified, (await s.Post(run.Device, run.Score, secret, run.Data)).Value("Detail/Status"));
+        var copycat = await s.Register("copycat", "Copycat");
+        var copy = await s.Post("copycat", run.Score, copycat, Header(run.Data, from, to));
+        Assert.True(ScoreStore.Unverified == copy.Value("Detail/Status"), $"{what}: {copy}");
+        Assert.Equal("this recording already counts for another score", copy.Value("Detail/Reason"));
+        Assert.Equal([("Racer", run.Score, "Euro City")], await s.Board());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
