@@ -294,6 +294,36 @@ public class CarScanTests
         Assert.Equal(1.3333f, 1920f / 1080f / (640f / 480f), 4);
     }
 
+    /// <summary>Window and camera picture sizes: the plane shows the picture in its own shape in wide and tall windows.</summary>
+    public static TheoryData<int, int, int, int> WindowsAndPictures => new()
+    {
+        { 1280, 720, 640, 480 },
+        { 1280, 720, 1200, 1500 },
+        { 720, 1280, 640, 480 },
+        { 720, 1280, 1280, 720 },
+        { 720, 1280, 1200, 1500 },
+        { 1000, 1000, 640, 480 },
+    };
+
+    [Theory, MemberData(nameof(WindowsAndPictures))]
+    public void The_camera_picture_keeps_its_own_shape_and_fits_the_window(int screenW, int screenH, int w, int h)
+    {
+        var camera = new PictureCameraSource();
+        using var host = WholeGame(QrScanScene.Name, hh =>
+        {
+            hh.Runtime.System<LiveCameraSystem>().SourceFactory = () => camera;
+            Screen.Width = screenW;
+            Screen.Height = screenH;
+        });
+        camera.SetPicture(w, h, new byte[w * h * 4]);
+        host.StepFrames(3);
+        Assert.True(Feed.isCorrected);
+        var scale = Feed.e_CameraPlaneObj!.Transform.LocalScale;
+        Assert.Equal((float)w / h, scale.X / scale.Y, 3);
+        var plane = Feed.e_CameraPlaneObj.GetRequired<CameraPlane>();
+        Assert.True(scale.Y <= 2f * plane.halfHeight + 1e-3f && scale.X <= 2f * plane.halfHeight * screenW / screenH + 1e-3f, $"{scale} overflows the window");
+    }
+
     [Fact]
     public void A_camera_stopped_while_its_permission_is_asked_stays_stopped_when_the_answer_comes()
     {
