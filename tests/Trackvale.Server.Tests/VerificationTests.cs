@@ -102,6 +102,34 @@ public class VerificationTests
         Assert.Equal([("Racer", run.Score, "Euro City")], await s.Board());
     }
 
+    [Fact]
+    public async Task A_replay_whose_sender_hung_up_keeps_its_slot_until_it_has_stopped()
+    {
+        var run = Recordings.Plain;
+        var folder = TestFolder.Create("replay-slots");
+        try
+        {
+            var check = new ReplayCheck(folder, 1, waitForSlot: TimeSpan.Zero);
+            using var hangUp = new CancellationTokenSource();
+            var first = check.VerifyAsync(run.Data, run.Device, run.Score, hangUp.Token);
+            hangUp.Cancel();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first);
+            // the hung-up replay may not run beside another one: the only slot is still its own
+            Assert.Equal(ReplayOutcome.Busy, (await check.VerifyAsync(run.Data, run.Device, run.Score)).Outcome);
+            var verdict = ReplayOutcome.Busy;
+            for (var i = 0; i < 600 && verdict == ReplayOutcome.Busy; i++)
+            {
+                await Task.Delay(50);
+                verdict = (await check.VerifyAsync(run.Data, run.Device, run.Score)).Outcome;
+            }
+            Assert.Equal(ReplayOutcome.Reached, verdict);
+        }
+        finally
+        {
+            TestFolder.Remove(folder);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

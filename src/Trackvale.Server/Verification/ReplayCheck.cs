@@ -43,21 +43,22 @@ public sealed class ReplayCheck
         var (early, file) = Examine(recording, deviceId);
         if (early != null) return early;
         if (!await _slots.WaitAsync(_waitForSlot, ct)) return new ReplayVerdict(ReplayOutcome.Busy, null, "", "every replay slot is taken");
-        try
+        var done = new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // the replay holds its slot until it has stopped, also when the sender hangs up (it then stops early), so
+        // requests dropped at once cannot keep more replays running than there are slots
+        var thread = new Thread(() =>
         {
-            var done = new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var thread = new Thread(() =>
-            {
-                try { done.SetResult(Replay(file!, claimed)); }
-                catch (Exception ex) { done.SetResult(new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay failed: " + ex.GetType().Name)); }
-            }, 16 << 20) { IsBackground = true, Name = "replay check" };
-            thread.Start();
-            return await done.Task.WaitAsync(ct);
-        }
-        finally
+            try { done.SetResult(Replay(file!, claimed, ct)); }
+            catch (Exception ex) { done.SetResult(new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay failed: " + ex.GetType().Name)); }
+            finally { _slots.Release(); }
+        }, 16 << 20) { IsBackground = true, Name = "replay check" };
+        try { thread.Start(); }
+        catch
         {
             _slots.Release();
+            throw;
         }
+        return await done.Task.WaitAsync(ct);
     }
 
     /// <summary>The recording read and checked before it plays, or the verdict that it does not need to.</summary>
@@ -92,7 +93,7 @@ public sealed class ReplayCheck
         catch (JsonException) { return null; }
     }
 
-    private ReplayVerdict Replay(ReplayFile file, int claimed)
+    private ReplayVerdict Replay(ReplayFile file, int claimed, CancellationToken ct)
     {
         var watch = Stopwatch.StartNew();
         var header = file.Header;
@@ -110,8 +111,11 @@ public sealed class ReplayCheck
             while (!rt.QuitRequested && player.TryBeginFrame(rt, out var frameTime))
             {
                 host.StepFrame(frameTime);
-                if ((player.FramesPlayed & 1023) == 0 && watch.Elapsed > _longest)
+                if ((player.FramesPlayed & 1023) != 0) continue;
+                if (watch.Elapsed > _longest)
                     return new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay took too long to check", file.FrameCount, watch.Elapsed.TotalMilliseconds);
+                if (ct.IsCancellationRequested)
+                    return new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the sender stopped waiting", file.FrameCount, watch.Elapsed.TotalMilliseconds);
             }
             var ms = watch.Elapsed.TotalMilliseconds;
             // the run the score is for: the last one that ended; its score is what the game stored and posted
