@@ -103,6 +103,32 @@ public class VerificationTests
     }
 
     [Fact]
+    public async Task A_recording_cannot_point_the_server_at_a_folder_of_its_own()
+    {
+        var run = Recordings.Plain;
+        var folder = TestFolder.Create("server-folder");
+        File.WriteAllBytes(Path.Combine(folder, "main.1.com.trackvale.obb"), [1, 2, 3]);
+        var (s, secret) = await Started();
+        await using var _ = s;
+        try
+        {
+            // the expansion screen, told by the recorded preferences that this server folder is a phone's expansion folder
+            var pointed = Header(run.Data, "\"scene\":\"Euro City\"", "\"scene\":\"expansion\"");
+            var header = Encoding.UTF8.GetString(pointed, 0, Array.IndexOf(pointed, (byte)'\n'));
+            var none = header.Contains("\"preferences\":{}", StringComparison.Ordinal);
+            pointed = Header(pointed, none ? "\"preferences\":{}" : "\"preferences\":{",
+                "\"preferences\":{\"ExpansionFolder\":" + System.Text.Json.JsonSerializer.Serialize(folder) + (none ? "}" : ","));
+            var reply = await s.Post(run.Device, run.Score, secret, pointed);
+            Assert.Equal(ScoreStore.Unverified, reply.Value("Detail/Status"));
+            Assert.DoesNotContain(Trackvale.Engine.Log.Recent, l => l.text.Contains(folder, StringComparison.Ordinal));
+        }
+        finally
+        {
+            TestFolder.Remove(folder);
+        }
+    }
+
+    [Fact]
     public async Task A_replay_whose_sender_hung_up_keeps_its_slot_until_it_has_stopped()
     {
         var run = Recordings.Plain;

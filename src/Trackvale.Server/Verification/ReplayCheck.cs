@@ -101,7 +101,10 @@ public sealed class ReplayCheck
         var folder = Path.Combine(_workFolder, "replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), folder, header.Seed, header.CreatePreferences());
+            var preferences = header.CreatePreferences();
+            // a preference that names a folder is the sender's folder, not one on this server: nothing of the client's reaches a path here
+            preferences.DeleteKey(DesktopExpansionDownloader.FolderKey);
+            var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), folder, header.Seed, preferences);
             var rt = host.Runtime;
             var player = ReplayPlayer.Attach(rt, file);
             var scene = header.Setting("scene");
