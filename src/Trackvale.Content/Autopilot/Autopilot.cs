@@ -5,8 +5,10 @@ using Trackvale.Game;
 namespace Trackvale.Content;
 
 /// <summary>
-/// A driver that plays through the same inputs a person uses: it starts the run with Enter, tilts toward
-/// a chosen lane, strokes up to jump a gap in the road and down to duck under what it cannot pass.
+/// A driver that plays through the same inputs a person uses: it starts the run with Enter or a tap, tilts
+/// toward the lane with the most time before it meets anything (reading the road, the traffic and the fuel
+/// cans from the scene, whatever the track), brakes with the tilt when every lane closes in, fires where a
+/// missile would hit, strokes up to jump a gap in the road and down to duck under what it cannot pass.
 /// It layers onto another input source (the desktop's, or none headless): what the person does still
 /// comes through, and the autopilot's own gestures and tilt are added on top.
 /// </summary>
@@ -17,7 +19,7 @@ public sealed class Autopilot : IInputSource
     private const int StrokeFrames = 2;
     private const float LaneTolerance = 0.03f;
     /// <summary>How far ahead the road is searched for pits.</summary>
-    private const float PitScanRange = 800f;
+    private const float PitScanRange = 2000f;
     private const float ObstacleLookAhead = 220f;
     /// <summary>Layers the autopilot treats as things in the way: everything but the road, the car, its sensors and the HUD.</summary>
     private const int ObstacleMask = ~((1 << RaceLayers.Ground) | (1 << RaceLayers.PlayerCar) | (1 << RaceLayers.PlayerSensors) | (1 << RaceLayers.Hud)
@@ -33,19 +35,12 @@ public sealed class Autopilot : IInputSource
     private readonly TrafficScanner _traffic = new();
     private ElementsGeneratorCS? _generator;
     private int _missileCooldown;
-    /// <summary>How far ahead the lanes are read for traffic.</summary>
-    private const float TrafficRange = 900f;
-    /// <summary>A lane whose nearest car is at least this far is worth keeping.</summary>
-    private const float ComfortableGap = 560f;
-    /// <summary>A car this close in the lane with no lane to go to gets a missile.</summary>
-    private const float MissileRange = 450f;
-    /// <summary>A lane is only worth moving to with at least this much room ahead.</summary>
-    private const float SwitchGap = 400f;
+    private Collider? _carBody;
 
     /// <summary>Number of runs it has started, jumps and ducks it asked for, missiles it fired.</summary>
     public int Launches { get; private set; }
     public int Missiles { get; private set; }
-    /// <summary>The room ahead it last saw in the lanes −1, 0 and +1, and the lane it steers for.</summary>
+    /// <summary>The seconds of room it last saw in the lanes −1, 0 and +1 (once there), and the lane it steers for.</summary>
     public (float minus, float middle, float plus) LastFree { get; private set; }
     public int TargetLane => _targetLane;
     public int Jumps { get; private set; }
@@ -97,6 +92,10 @@ public sealed class Autopilot : IInputSource
             _car = player.GetBehaviour<ControllerScriptCS>();
             _generator = player.GetBehaviour<ElementsGeneratorCS>();
             _targetLane = 0;
+            _carBody = null;
+            _trafficBrake = false;
+            _noWayOut = 0;
+            _causeNoted = false;
             _pits.Reset();
             _traffic.Reset();
             if (_run == null || _car == null) return;
@@ -106,6 +105,11 @@ public sealed class Autopilot : IInputSource
 
         if (ChoosePace()) return;
         if (PressMenuButton(run)) return;
+        if (run.CurrentEnergy <= 0 && !_causeNoted)
+        {
+            _causeNoted = true;
+            if (_noWayOut >= NoWayOutFrames) run.SceneObject.Runtime.System<RunOutcome>().AddToCause(NoWayOut);
+        }
         if (!run.m_IsGameRunning || run.CurrentEnergy <= 0)
         {
             _hands.Tilt(Vector3.Zero);
@@ -127,10 +131,11 @@ public sealed class Autopilot : IInputSource
             // no jump from here on would clear the pit: slow down, so the tank runs dry well before it
             brake = plan < 0;
         }
-        Steer(car, brake);
+        Steer(car, brake || _trafficBrake);
 
         if (_cooldownFrames > 0) { _cooldownFrames--; return; }
-        if (!_hands.IsIdle || car.isInAir()) return;
+        // a missile key still down does not hold up a jump
+        if (!_hands.FingersIdle || car.isInAir()) return;
 
         if (jump)
         {
@@ -145,74 +150,122 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>
-    /// Keeps to a lane with room ahead: when the lane's nearest car comes closer than a comfortable gap, it
-    /// moves to a lane with clearly more room that it can reach (a lane two over needs the middle clear too);
-    /// with no way round a car close ahead, it fires a missile down its lane. Low on fuel it heads for the
-    /// lane of a fuel can ahead, and while it stands to refuel it keeps to the lane with nothing coming up behind.
+    /// Keeps to the lane with the most time before it meets anything: each lane's seconds to the nearest car
+    /// ahead (and, while the car is slow, to the nearest one coming up behind) against the time it takes to get
+    /// there across the road. It moves when its lane's time runs short and another lane it can reach in time has
+    /// clearly more; a lane two over is only crossed when the middle one is clear meanwhile. With a car close
+    /// ahead in its lane it fires a missile at it, again and again until the lane is clear (there is no limit).
+    /// Low on fuel it heads for the lane of a fuel can ahead. Where no lane can be reached in time, it notes that
+    /// it saw no way out, for the run's cause if the car is hit.
     /// </summary>
     private void AvoidTraffic(ElementsGeneratorCS generator, ControllerScriptCS car, Vector3 pos)
     {
-        Span<float> free = stackalloc float[3];
-        Span<float> behind = stackalloc float[3];
         var ring = car.hPatchesRandomizerCS;
-        for (var lane = -1; lane <= 1; lane++)
-        {
-            free[lane + 1] = _traffic.FreeDistance(generator, ring, pos.X, -16f * lane, TrafficRange);
-            behind[lane + 1] = _traffic.GapBehind(generator, ring, pos.X, -16f * lane, BehindRange);
-        }
-        LastFree = (free[0], free[1], free[2]);
-
-        if (car.m_FlashFuelWarning || car.fCurrentWalkSpeed < 1f)
-        {
-            // standing to refuel: traffic comes up from behind
-            var safest = _targetLane;
-            for (var lane = -1; lane <= 1; lane++)
-                if (behind[lane + 1] > behind[safest + 1] + 40f && Reachable(free, behind, _targetLane, lane)) safest = lane;
-            _targetLane = safest;
-        }
-        else
-        {
-            var fuelLane = car.m_FuelTankVolume < FuelWanted ? _traffic.FuelCanLane(generator, ring, pos.X, TrafficRange) : null;
-            if (fuelLane is int wanted && wanted != _targetLane && free[wanted + 1] >= SwitchGap && Reachable(free, behind, _targetLane, wanted))
-                _targetLane = wanted;
-            else if (free[_targetLane + 1] < ComfortableGap)
-            {
-                var best = _targetLane;
-                for (var lane = -1; lane <= 1; lane++)
-                {
-                    if (lane == _targetLane || !Reachable(free, behind, _targetLane, lane)) continue;
-                    // moving across takes most of a second: a lane with a car close ahead is worse than a missile
-                    if (free[lane + 1] < SwitchGap) continue;
-                    // a wall of cars across every lane is shot through, not crossed
-                    if (free[lane + 1] > free[best + 1] + ClearlyBetter) best = lane;
-                }
-                _targetLane = best;
-            }
-        }
-
+        var halfWidth = ring.getRoadHalfWidth(ring.m_CurrentPatchIndex);
+        var speed = car.fCurrentForwardSpeed / Runtime.PhysicsStep;
+        _carBody ??= car.hPlayerSidesColliderScriptCS?.SceneObject.GetBehaviour<Collider>();
+        _traffic.Look(generator, ring, pos.X, speed, halfWidth, Time.FrameTime, _carBody);
+        var ahead = _traffic.Ahead;
+        var behind = _traffic.Behind;
+        var strafe = car.fCurrentStrafePosition;
         // the lane the car is in now, which may still be the old one while it moves across
-        var here = Math.Clamp((int)MathF.Round(car.fCurrentStrafePosition), -1, 1);
-        var ahead = MathF.Min(free[_targetLane + 1], free[here + 1]);
-        if (ahead < MissileRange && _missileCooldown == 0)
+        var here = Math.Clamp((int)MathF.Round(strafe), -1, 1);
+
+        Span<float> room = stackalloc float[3];
+        for (var lane = -1; lane <= 1; lane++) room[lane + 1] = Room(lane, strafe);
+        LastFree = (room[0], room[1], room[2]);
+
+        var best = _targetLane;
+        for (var lane = -1; lane <= 1; lane++)
+            if (room[lane + 1] > room[best + 1] + ClearlyBetter) best = lane;
+        // slow or standing (refuelling), moving across is the risk: it only moves for something coming at it
+        if (room[_targetLane + 1] >= (speed < SlowSpeed ? StandingComfortable : Comfortable)) best = _targetLane;
+
+        // a fuel can ahead, when the tank runs low and its lane is safe enough
+        if (car.m_FuelTankVolume < FuelWanted && !car.m_FlashFuelWarning
+            && _traffic.FuelCanLane(generator, ring, pos.X, FuelRange, halfWidth, out var fuelDistance) is int fuelLane
+            && room[fuelLane + 1] >= MathF.Min(Comfortable, room[best + 1])
+            && fuelDistance / MathF.Max(speed, 1f) > MoveSeconds(strafe, fuelLane))
+            best = fuelLane;
+        _targetLane = best;
+
+        var danger = MathF.Min(ahead[here + 1], ahead[_targetLane + 1]);
+        // no lane to be in, once there, for more than a moment before something meets the car there
+        var bestRoom = MathF.Max(room[0], MathF.Max(room[1], room[2]));
+        _noWayOut = bestRoom < EscapeSeconds ? _noWayOut + 1 : 0;
+        // with every lane closing in, it brakes: the cars ahead draw away and what comes the other way comes
+        // slower, which gives a lane, or a missile, time (a missile flies level and passes over a car downhill)
+        _trafficBrake = bestRoom < (_trafficBrake ? BrakeOffSeconds : BrakeSeconds);
+        var near = MathF.Min(_traffic.AheadDistance[here + 1], _traffic.AheadDistance[_targetLane + 1]);
+        // a missile goes where the car is heading, which on a bend is not down the lane: one that would hit a
+        // car in the way goes at once, and one that might, every few frames while the danger lasts
+        if (_missileCooldown <= MissileEvery - AimedEvery && danger < MissileSeconds && MissileWouldHit(speed)
+            || _missileCooldown == 0 && danger < LastMissileSeconds && near < MissileReach)
         {
             _hands.PressKey(Key.F);
             Missiles++;
-            _missileCooldown = 10;
+            _missileCooldown = MissileEvery;
+        }
+
+        // how long the car would have in a lane once there: its time to meet anything, less the time to get
+        // there, and nothing at all if the lanes it must cross on the way meet something first
+        float Room(int lane, float from)
+        {
+            var slow = speed < SlowSpeed;
+            var start = Math.Clamp((int)MathF.Round(from), -1, 1);
+            // traffic coming up behind waits behind the car in its own lane, but not in a lane it moves into
+            float Meets(int l) => MathF.Min(ahead[l + 1], slow && l != start ? behind[l + 1] : TrafficScanner.Clear);
+            for (var through = Math.Min(start, lane) + 1; through < Math.Max(start, lane); through++)
+                if (Meets(through) < MoveSeconds(from, through) + CrossSeconds) return -1f;
+            return Meets(lane) - MoveSeconds(from, lane);
         }
     }
 
-    /// <summary>Whether the car can move from one lane to another: a lane two over passes the middle, which must be clear both ways.</summary>
-    private static bool Reachable(ReadOnlySpan<float> free, ReadOnlySpan<float> behind, int from, int to) =>
-        Math.Abs(to - from) < 2 || (free[1] >= ThroughGap && behind[1] >= 40f);
+    /// <summary>Whether a missile fired now would meet a car within the reach that matters at this speed.</summary>
+    private static bool MissileWouldHit(float speed)
+    {
+        if (check.instance is not { } race) return false;
+        var from = race.Transform.Position + check.MissileOffset;
+        var reach = MathF.Min(MissileReach, speed * MissileSeconds + 300f);
+        return Physics.Raycast(from, race.Transform.Forward, out _, reach, 1 << RaceLayers.Traffic);
+    }
 
+    /// <summary>Seconds to steer from one place across the road to the middle of a lane.</summary>
+    private static float MoveSeconds(float from, int lane) => MathF.Abs(lane - from) / StrafeSpeed;
+
+    /// <summary>The car's lateral speed, in lanes per second (its strafe position moves 1.25 a second).</summary>
+    private const float StrafeSpeed = 1.25f;
+    /// <summary>Seconds a lane on the way across is taken up while the car passes through it.</summary>
+    private const float CrossSeconds = 0.8f;
+    /// <summary>A lane with this many seconds left is kept; fewer while the car is slow or standing.</summary>
+    private const float Comfortable = 3f;
+    private const float StandingComfortable = 1.5f;
+    /// <summary>How many more seconds another lane needs to be worth moving to.</summary>
+    private const float ClearlyBetter = 0.6f;
+    /// <summary>A car this many seconds ahead in the lane gets a missile, if it is within reach.</summary>
+    private const float MissileSeconds = 1.6f;
+    private const float MissileReach = 900f;
+    /// <summary>So close that a missile goes whether or not it looks like hitting.</summary>
+    private const float LastMissileSeconds = 0.8f;
+    private const int MissileEvery = 8;
+    /// <summary>Frames between two missiles aimed at a car in the way.</summary>
+    private const int AimedEvery = 3;
+    /// <summary>Below this speed (units a second) traffic from behind counts.</summary>
+    private const float SlowSpeed = 350f;
     /// <summary>Below this many seconds of fuel it goes for fuel cans.</summary>
-    private const float FuelWanted = 75f;
-    /// <summary>How far behind the car traffic coming up is watched.</summary>
-    private const float BehindRange = 400f;
-    /// <summary>Room needed ahead in the middle lane to cross it.</summary>
-    private const float ThroughGap = 450f;
-    /// <summary>How much more room another lane needs to be worth moving to.</summary>
-    private const float ClearlyBetter = 250f;
+    private const float FuelWanted = 100f;
+    private const float FuelRange = 1500f;
+
+    /// <summary>Frames in a row with no lane it could reach in time; this many before a hit make it unavoidable.</summary>
+    private int _noWayOut;
+    private const int NoWayOutFrames = 10;
+    private const float EscapeSeconds = 0.5f;
+    private bool _trafficBrake;
+    private const float BrakeSeconds = 0.8f, BrakeOffSeconds = 1.4f;
+    private bool _causeNoted;
+
+    /// <summary>What the autopilot adds to a run's cause when it saw no way out before the hit.</summary>
+    public const string NoWayOut = "unavoidable as the autopilot saw it: no lane could be reached in time and its missiles did not clear the way";
 
     /// <summary>
     /// It taps the open menu's play, resume or retry button (the row Enter presses) where it shows on screen, as a

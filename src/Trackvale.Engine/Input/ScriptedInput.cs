@@ -39,6 +39,16 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>No finger has a gesture queued or under way; keys may still be down.</summary>
+    public bool FingersIdle
+    {
+        get
+        {
+            foreach (var f in _fingers) if (f.Busy) return false;
+            return true;
+        }
+    }
+
     /// <summary>Down one frame at <paramref name="at"/>, up the next.</summary>
     public ScriptedInput Tap(Vector2 at, int finger = 0) => Hold(at, 1, finger);
 

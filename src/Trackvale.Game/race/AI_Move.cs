@@ -125,8 +125,16 @@ public class AI_Move : Behaviour
         // not in the player's lane, or already level with it
         if (own.max.Z < car.min.Z - 1f || own.min.Z > car.max.Z + 1f || own.max.X > car.min.X + 1f) return next;
         var limit = x + (car.min.X - FollowingGap - own.max.X);
-        return MathF.Min(next, MathF.Max(x, limit));
+        if (next <= limit) return next;
+        // held up: like a car that bumps into the one ahead, it takes a little less than the player's speed, so
+        // it does not shoot off at whatever speed it had once the player's car is out of its way
+        var playerSpeed = player.fCurrentForwardSpeed / Runtime.PhysicsStep;
+        m_Speed = MathF.Max(HeldSpeed, MathF.Min(m_Speed, 0.9f * playerSpeed / m_LevelSpeed));
+        return MathF.Max(x, limit);
     }
+
+    /// <summary>The least speed of a car held up behind the player's car (a car at 0 would stand for good).</summary>
+    private const float HeldSpeed = 10f;
 
     /// <summary>Puts the car on the road surface and pitches it with the road's slope under it.</summary>
     public void AdjustCar(Transform _car)

@@ -33,6 +33,29 @@ public class AutopilotTests
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
+    /// <summary>
+    /// Seeds whose race the autopilot used to lose: to an oncoming pickup running straight on through a bend
+    /// across the lanes, a car beside it while it moved across, traffic coming up behind the car stopped to
+    /// refuel. Reading each car's own speed and heading, aiming its missiles, braking when every lane closes
+    /// in, it finishes the whole timed race on each.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void It_finishes_the_timed_race_on_roads_it_used_to_crash_on(int seed)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes, seed: seed);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        var outcome = host.Runtime.System<RunOutcome>();
+        Assert.True(host.StepUntil(() => outcome.Runs.Count > 0 && outcome.Runs[0].Closed, 420f), "the race did not end");
+        var run = outcome.Runs[0];
+        Assert.True(run.End == RunEnd.Finish, $"seed {seed}: {RunOutcome.NameOf(run.End)}: {run.Cause}");
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
     [Theory]
     [InlineData(700f)]
     [InlineData(360f)] // a jump planned without the fuel comes too late here
