@@ -61,16 +61,11 @@ public static class RaceSceneBuilder
         ScoreNotice.Build();
         if (Runtime.Current.System<NextRun>().TakePaceQuestion(theme.SceneName)) DifficultyChooser.Build();
         var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
-        if (SceneObject.Find("MenuGroup") is { } menuGroup)
-        {
-            ShopPages.DressCar(menuGroup, CarPaint(rotation));
-            PlainMenus.Keys(tapHint);
-        }
-        else
-        {
-            ShopPages.DressCar(SceneObject.Find("UI Root (2D)")!, CarPaint(rotation));
-            ToolkitMenus.Keys(tapHint);
-        }
+        var menuRoot = SceneObject.Find("MenuGroup") ?? SceneObject.Find("UI Root (2D)")!;
+        ShopPages.DressCar(menuRoot, CarPaint(rotation));
+        if (menuRoot.Name == "MenuGroup") PlainMenus.Keys(tapHint);
+        else ToolkitMenus.Keys(tapHint);
+        CountStartButtonTaps(menuRoot.Transform);
     }
 
     /// <summary>The player car's paint material, which the shop's costumes dress.</summary>
@@ -246,6 +241,13 @@ public static class RaceSceneBuilder
     }
 
     /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
+    /// <summary>Each start button of the menus carries the tap counter.</summary>
+    private static void CountStartButtonTaps(Transform t)
+    {
+        if (t.SceneObject.Name is check1.FirstButton or check1.SecondButton) t.SceneObject.AddBehaviour<check1>();
+        for (var i = 0; i < t.ChildCount; i++) CountStartButtonTaps(t.GetChild(i));
+    }
+
     private static TextMesh BuildMenusAndHud(MenuSystem menus, TrackTheme theme)
     {
         if (menus == MenuSystem.Plain) PlainMenus.Build(HudOrigin, theme.Name);
