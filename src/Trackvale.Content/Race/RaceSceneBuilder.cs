@@ -272,12 +272,22 @@ public static class RaceSceneBuilder
         main.Transform.Position = HudOrigin + new Vector3(0f, cam.OrthographicSize, 0f);
         main.Transform.LocalScale = new Vector3(2f * cam.OrthographicSize / HudPin.HudHeight);
         var group = new SceneObject("HUDGroup", main.Transform);
+        // the car's pause square (a sixth of the screen's width about this point) at the top left, clear of
+        // the Pause button at the top and of Retry and Home at the top right, so one tap does one thing;
+        // two bars mark it
         var pause = new SceneObject("HUDPause", group.Transform);
-        pause.Transform.LocalPosition = new Vector3(76f, -8f, 0f);
+        pause.Transform.LocalPosition = new Vector3(-76f, -8f, 0f);
         var pin = pause.AddBehaviour<HudPin>();
-        pin.side = 1f;
+        pin.side = -1f;
         pin.margin = 12f;
         pin.wideY = pin.tallY = -8f;
+        var glyph = new SceneObject("PauseGlyph", pause.Transform).AddBehaviour<TextMesh>();
+        glyph.Text = "II";
+        glyph.CharacterSize = 6f;
+        glyph.Color = Color.White;
+        glyph.Anchor = TextAnchor.MiddleCenter;
+        glyph.Alignment = TextAlignment.Center;
+        glyph.OutlineColor = HudBuilder.Outline;
 
         var fuel = new SceneObject("FuelLow", group.Transform);
         fuel.Transform.LocalPosition = new Vector3(0f, -20f, 0f);
