@@ -13,7 +13,7 @@ public static class GameContent
 
     /// <summary>
     /// Fills the build list, race scenes carrying <paramref name="menus"/>: the splash first (index 0, where the
-    /// program opens), the main menu, every track's race (a track still being laid as its stand-in), the character
+    /// program opens), the main menu, every track's race, the character
     /// choice and its two scenes, then the check scenes.
     /// </summary>
     public static void RegisterScenes(SceneList scenes, MenuSystem menus)
@@ -22,7 +22,7 @@ public static class GameContent
         scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
         foreach (var level in FrontEndLevels.List)
-            scenes.Register(level.Theme.SceneName, level.Built ? RaceSceneBuilder.For(level.Theme, menus: menus) : PlaceholderRaceScene.For(level));
+            scenes.Register(level.Theme.SceneName, RaceSceneBuilder.For(level.Theme, menus: menus));
         scenes.Register(QrScanScene.Name, QrScanScene.Build);
         scenes.Register(ExpansionScene.Name, ExpansionScene.Build);
         CharacterScenes.RegisterAll(scenes);

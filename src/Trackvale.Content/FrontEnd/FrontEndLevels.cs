@@ -9,11 +9,7 @@ namespace Trackvale.Content;
 public static class FrontEndLevels
 {
     /// <summary>A level button: its place in the menu, the track's name (also its scene's) and the track.</summary>
-    public sealed record Level(int Index, string Name, TrackTheme Theme)
-    {
-        /// <summary>Whether the track has a road; one still being laid leads to the stand-in scene.</summary>
-        public bool Built => Theme.HasRoad;
-    }
+    public sealed record Level(int Index, string Name, TrackTheme Theme);
 
     private static readonly Lazy<Level[]> All = new(() => TrackThemes.All.Select((theme, i) => new Level(i, theme.Name, theme)).ToArray());
 

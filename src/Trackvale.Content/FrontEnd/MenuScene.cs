@@ -149,9 +149,9 @@ public static class MenuScene
             picture.RaycastTarget = false;
             var name = WidgetFactory.Label(b.Transform, "Name", level.Name, 24, new Vector2(220, 60), new Vector2(0, 60), AnchorPreset.Bottom);
             name.Pivot = new Vector2(0.5f, 0);
-            var note = WidgetFactory.Label(b.Transform, "State", level.Built ? "RACE NOW" : "COMING SOON", 18, new Vector2(220, 30), new Vector2(0, 18), AnchorPreset.Bottom);
+            var note = WidgetFactory.Label(b.Transform, "State", "RACE NOW", 18, new Vector2(220, 30), new Vector2(0, 18), AnchorPreset.Bottom);
             note.Pivot = new Vector2(0.5f, 0);
-            note.Color = level.Built ? new Color(0.5f, 1f, 0.55f) : new Color(1f, 0.75f, 0.4f);
+            note.Color = new Color(0.5f, 1f, 0.55f);
             var index = level.Index;
             b.OnClick.Add(() => keys.ShowLoading());
             b.OnClick.Add(() => main.ChooseLevel(index));

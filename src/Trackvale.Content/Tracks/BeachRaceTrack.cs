@@ -105,7 +105,7 @@ internal static class BeachRaceTrack
             FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Sea), FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Islands),
             FarScenery.OnSide(-BeachRoadside.SeaSide, FarLandscapes.Headlands)),
         PaintLoadingPicture = LoadingPictures.Postcard,
-        Postcard = [LoadingPictures.Hills, PostcardLayers.SeaOnTheLeft, PostcardLayers.Huts, PostcardLayers.Palms],
+        Postcard = [PostcardLayers.HeadlandsOnTheRight, PostcardLayers.SeaOnTheLeft, PostcardLayers.Huts, PostcardLayers.Palms],
         Elements = Traffic.Elements(),
     };
 }

@@ -18,6 +18,18 @@ internal static class CandyScenery
     public static SceneObject Build(TrackTheme theme, int seed)
     {
         var name = theme.Name + " scenery";
+        // made once per track and seed; a retry's build shares it
+        var skyline = PerTrack<Skyline>.Get(theme, seed, () => new Skyline(Make(name, seed)));
+        var root = new SceneObject(name);
+        TrackMeshes.Attach(root, "Skyline", skyline.Mesh, SurfaceKind.Backdrop);
+        root.AddBehaviour<FollowPlayerAlongRoad>();
+        return root;
+    }
+
+    private sealed record Skyline(Mesh Mesh);
+
+    private static Mesh Make(string name, int seed)
+    {
         var random = new Random(seed);
         var m = new MeshBuilder();
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
@@ -48,10 +60,7 @@ internal static class CandyScenery
         SugarCastle(m, new Vector3(2600f, -5f, 1250f));
         SugarCastle(m, new Vector3(5200f, -5f, -1350f));
 
-        var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Backdrop);
-        root.AddBehaviour<FollowPlayerAlongRoad>();
-        return root;
+        return m.Build(name);
     }
 
     /// <summary>The postcard's horizon: round candy hills in pastel colours with frosted tops.</summary>

@@ -19,6 +19,18 @@ internal static class CircuitScenery
     public static SceneObject Build(TrackTheme theme, int seed)
     {
         var name = theme.Name + " scenery";
+        // made once per track and seed; a retry's build shares it
+        var skyline = PerTrack<Skyline>.Get(theme, seed, () => new Skyline(Make(name, seed)));
+        var root = new SceneObject(name);
+        TrackMeshes.Attach(root, "Skyline", skyline.Mesh, SurfaceKind.Backdrop);
+        root.AddBehaviour<FollowPlayerAlongRoad>();
+        return root;
+    }
+
+    private sealed record Skyline(Mesh Mesh);
+
+    private static Mesh Make(string name, int seed)
+    {
         var random = new Random(seed);
         var m = new MeshBuilder();
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
@@ -49,10 +61,7 @@ internal static class CircuitScenery
                 previous = foot;
             }
         }
-        var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", m.Build(name), SurfaceKind.Backdrop);
-        root.AddBehaviour<FollowPlayerAlongRoad>();
-        return root;
+        return m.Build(name);
     }
 
     /// <summary>The postcard's skyline: dark glass towers with lit floors and a red light on the tallest.</summary>

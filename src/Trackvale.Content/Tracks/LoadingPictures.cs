@@ -97,9 +97,9 @@ public static class LoadingPictures
     public static void Skyline(PostcardPainter p) => Outline(p, 6, 28, p.Theme.Palette.Skyline);
 
     /// <summary>Flat-topped blocks of random widths over the horizon, up to a third of the sky.</summary>
-    public static void Outline(PostcardPainter p, int minWidth, int maxWidth, Color colour, float tallest = 1f / 3f)
+    public static void Outline(PostcardPainter p, int minWidth, int maxWidth, Color colour, float tallest = 1f / 3f, int from = 0)
     {
-        for (var x = 0; x < p.Width;)
+        for (var x = from; x < p.Width;)
         {
             var width = p.Random.Next(minWidth, maxWidth);
             var height = p.Random.Next(4, Math.Max(5, (int)((p.Height - p.Horizon) * tallest)));

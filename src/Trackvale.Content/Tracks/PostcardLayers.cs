@@ -22,6 +22,9 @@ public static class PostcardLayers
         p.Fill(0, p.Horizon, p.Width / 2 - 20, p.Horizon + 1, BeachRoadside.Water * 0.8f);
     }
 
+    /// <summary>Green headlands on the horizon over the land, right of the road only (the sea's horizon stays open).</summary>
+    public static void HeadlandsOnTheRight(PostcardPainter p) => LoadingPictures.Outline(p, 30, 70, p.Theme.Palette.Hills, 0.22f, p.Width / 2 + 8);
+
     /// <summary>Palms either side of the road, nearer ones taller.</summary>
     public static void Palms(PostcardPainter p)
     {

@@ -127,7 +127,7 @@ public sealed class TrackTheme
     /// <summary>The picture shown while the track loads, painted the first time it is asked for, or none.</summary>
     public Texture2D? LoadingPicture => _loadingPicture.Value;
 
-    /// <summary>Whether the track has a road to race on; one without (still being laid) leads to the stand-in scene.</summary>
+    /// <summary>Whether the track has a road to race on (a race with none fails its build, naming the track).</summary>
     public bool HasRoad => _patches?.Length > 0 || (_patches == null && Designs.Count > 0);
 
     /// <summary>The text shown while the track loads.</summary>

@@ -14,8 +14,7 @@ public static class TrackThemes
     ]);
 
     /// <summary>
-    /// Every track, in menu order: the build list registers a race scene for each (the stand-in while it has no
-    /// road yet), and the main menu's level buttons, their postcards, loading pictures and the scenes they load
+    /// Every track, in menu order: the build list registers a race scene for each, and the main menu's level buttons, their postcards, loading pictures and the scenes they load
     /// come from here.
     /// </summary>
     public static IReadOnlyList<TrackTheme> All => Tracks.Value;

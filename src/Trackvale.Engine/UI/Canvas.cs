@@ -33,15 +33,20 @@ public class Canvas : Widget
 
     internal int CreationIndex { get; }
 
-    public int SortOrder { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
-    public CanvasScaling Scaling { get; set; } = CanvasScaling.ScaleWithScreen;
+    private int _sortOrder;
+    private Vector2 _reference = DefaultReference;
+    private CanvasScaling _scaling = CanvasScaling.ScaleWithScreen;
+    private bool _shown = true;
+
+    public int SortOrder { get => _sortOrder; set { _sortOrder = value; LayoutChanged(); } }
+    public Vector2 ReferenceResolution { get => _reference; set { _reference = value; LayoutChanged(); } }
+    public CanvasScaling Scaling { get => _scaling; set { _scaling = value; LayoutChanged(); } }
 
     /// <summary>
     /// A canvas put away neither draws nor is hit, while its objects and their behaviours go on running
     /// (unlike deactivating it, which would stop their routines).
     /// </summary>
-    public bool Shown { get; set; } = true;
+    public bool Shown { get => _shown; set { if (_shown == value) return; _shown = value; LayoutChanged(); } }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float Scale => Scaling == CanvasScaling.ConstantPixels ? 1f : ScaleFor(ReferenceResolution);

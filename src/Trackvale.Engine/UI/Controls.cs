@@ -29,6 +29,7 @@ public class Button : Widget
         {
             _interactable = value;
             if (!value) IsPressed = false;
+            LayoutChanged(); // it tints the button and its children
         }
     }
 
@@ -110,7 +111,9 @@ public class CheckBox : Widget
 
     /// <summary>Radio group number: at most one checkbox of a group (per runtime) is checked. 0 is no group.</summary>
     public int Group { get; set; }
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+    /// <summary>Whether a tap changes it; one that does not is drawn dimmed.</summary>
+    public bool Interactable { get => _interactable; set { _interactable = value; LayoutChanged(); } }
     public Color CheckColor { get; set; } = new(0.35f, 0.9f, 0.4f);
     public Color BorderColor { get; set; } = new(1f, 1f, 1f, 0.8f);
 

@@ -37,7 +37,8 @@ public class InputField : Widget
     public Color BorderColor { get; set; } = new(1f, 1f, 1f, 0.5f);
     /// <summary>Space between the frame and the text, in canvas units.</summary>
     public float Padding { get; set; } = 10f;
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+    public bool Interactable { get => _interactable; set { _interactable = value; LayoutChanged(); } }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }

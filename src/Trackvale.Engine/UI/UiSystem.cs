@@ -17,6 +17,19 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Entry> _entries = new();
     private readonly List<Transform> _children = new();
+    // what the last layout was made of: every object walked (its placement version, whether it was on, how many
+    // children it had) and every canvas, so an unchanged frame keeps the layout instead of making it again
+    private readonly List<Seen> _seen = new();
+    private int _version, _builtVersion = -1, _builtWidth = -1, _builtHeight = -1;
+
+    private struct Seen
+    {
+        public Transform Transform;
+        public int Version;
+        public int Children;
+        public bool Active;
+        public bool Canvas; // a canvas root: Active is its active-in-hierarchy
+    }
 
     private struct Entry
     {
@@ -58,8 +71,15 @@ public sealed class UiSystem : EngineSystem
     public static TypingInput ReadTyping() =>
         new(Input.InputString, Input.GetKeyDown(Key.Left), Input.GetKeyDown(Key.Right), Input.GetKeyDown(Key.Home), Input.GetKeyDown(Key.End));
 
+    /// <summary>How many times the widgets were laid out afresh.</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Something a widget's layout is made of changed: the next layout is made afresh.</summary>
+    internal void LayoutChanged() => _version++;
+
     internal void Register(Widget w)
     {
+        _version++;
         if (w is Canvas c && !_canvases.Contains(c))
         {
             _canvases.Add(c);
@@ -69,6 +89,7 @@ public sealed class UiSystem : EngineSystem
 
     internal void Forget(Widget w)
     {
+        _version++;
         if (w is Canvas c) _canvases.Remove(c);
         if (Hovered == w) Hovered = null;
         if (Pressed == w) Pressed = null;
@@ -79,6 +100,8 @@ public sealed class UiSystem : EngineSystem
     {
         Hovered = Pressed = Focused = null;
         _entries.Clear();
+        _seen.Clear();
+        _version++;
         DrawList.Clear();
     }
 
@@ -226,22 +249,52 @@ public sealed class UiSystem : EngineSystem
 
     // ---- ordering ----
 
-    /// <summary>Lays out every canvas afresh (once per pointer update, hit test or draw list, and again after a press's handlers ran).</summary>
+    /// <summary>
+    /// Lays out every canvas, when something it is made of has changed since the last layout: a widget's or a
+    /// canvas's settings, an object moved, switched on or off, given or robbed of children, or the screen's size.
+    /// A menu standing still is laid out once and then only checked.
+    /// </summary>
     private void Rebuild()
     {
+        if (!LayoutIsStale()) return;
         _entries.Clear();
+        _seen.Clear();
         var screen = new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
         foreach (var c in _canvases)
         {
-            if (c.IsDestroyed || !c.Shown || !c.SceneObject.ActiveInHierarchy) continue;
+            if (c.IsDestroyed) continue;
+            var active = c.SceneObject.ActiveInHierarchy;
+            // put away or brought back, a canvas tells by itself
+            _seen.Add(new Seen { Transform = c.Transform, Version = c.Transform.Version, Children = c.Transform.ChildCount, Active = active, Canvas = true });
+            if (!c.Shown || !active) continue;
             var k = c.Scale;
             Walk(c.Transform, null, default, Vector2.One, k, screen, Color.White, root: true);
         }
+        _builtVersion = _version;
+        _builtWidth = Screen.Width;
+        _builtHeight = Screen.Height;
+        LayoutCount++;
+    }
+
+    /// <summary>Whether anything the last layout was made of has changed.</summary>
+    private bool LayoutIsStale()
+    {
+        if (_builtVersion != _version || _builtWidth != Screen.Width || _builtHeight != Screen.Height) return true;
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            var s = _seen[i];
+            var t = s.Transform;
+            if (t.Version != s.Version || t.ChildCount != s.Children) return true;
+            var o = t.SceneObject;
+            if (s.Canvas ? o.ActiveInHierarchy != s.Active : o.ActiveSelf != s.Active) return true;
+        }
+        return false;
     }
 
     private void Walk(Transform t, Widget? parent, Rect pr, Vector2 ps, float k, Rect clip, Color tint, bool root)
     {
         var o = t.SceneObject;
+        if (!root) _seen.Add(new Seen { Transform = t, Version = t.Version, Children = t.ChildCount, Active = o.ActiveSelf });
         if (!o.ActiveSelf) return;
         Widget? first = null;
         Rect rect = pr;

@@ -26,11 +26,14 @@ public enum AnchorPreset
 public class Widget : Component
 {
     private bool _enabled = true;
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _size = new(100f, 40f);
+    private int _depth;
+    private bool _clipChildren;
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Size { get; set; } = new(100f, 40f);
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; LayoutChanged(); } }
+    public Vector2 Size { get => _size; set { _size = value; LayoutChanged(); } }
 
     /// <summary>Offset of the pivot from the anchor point: the transform's local x and y.</summary>
     public Vector2 Offset
@@ -43,19 +46,19 @@ public class Widget : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Among siblings, higher draws later (on top) and is hit first. Equal depths keep sibling order.</summary>
-    public int Depth { get; set; }
+    public int Depth { get => _depth; set { _depth = value; LayoutChanged(); } }
 
     /// <summary>Whether the pointer can hit this widget (it then blocks what lies under it).</summary>
     public bool RaycastTarget { get; set; }
 
     /// <summary>Children are drawn and hit only inside this widget's rectangle.</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get => _clipChildren; set { _clipChildren = value; LayoutChanged(); } }
 
     /// <summary>A disabled widget neither draws nor is hit; its children still are.</summary>
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set { _enabled = value; LayoutChanged(); }
     }
 
     /// <summary>Drawn and hit-testable: enabled and on an active object.</summary>
@@ -212,6 +215,16 @@ public class Widget : Component
     }
 
     protected internal override void OnAttached() => SceneObject.Runtime.System<UiSystem>().Register(this);
+
+    /// <summary>
+    /// Tells the runtime's widgets that something the layout is made of changed (a rectangle setting, the enabled
+    /// flag, what tints the subtree), so the next layout is made afresh; moves, activation and the hierarchy are
+    /// seen from the objects themselves.
+    /// </summary>
+    protected void LayoutChanged()
+    {
+        if (IsAttached && !IsDestroyed && SceneObject.Runtime.TryGetSystem<UiSystem>(out var ui)) ui!.LayoutChanged();
+    }
 
     public override string ToString() => IsAttached ? $"{GetType().Name} on {SceneObject}" : GetType().Name;
 }

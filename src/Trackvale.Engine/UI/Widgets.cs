@@ -32,7 +32,8 @@ public class Panel : Widget
     public Panel() { Color = Color.Clear; }
 
     /// <summary>Multiplies the alpha of this panel and everything under it.</summary>
-    public float Alpha { get; set; } = 1f;
+    public float Alpha { get => _alpha; set { _alpha = value; LayoutChanged(); } }
+    private float _alpha = 1f;
 
     public float BorderWidth { get; set; }
     public Color BorderColor { get; set; } = Color.White;
@@ -87,15 +88,24 @@ public class Label : Widget
 /// <summary>Lays out its object's child widgets in rows of cells, left to right from the top, as many per row as fit.</summary>
 public sealed class GridLayout : Component
 {
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+    private Vector2 _cellSize = new(100f, 100f), _spacing, _padding;
+    private int _columns;
+
+    public bool Enabled { get => _enabled; set { _enabled = value; Changed(); } }
     /// <summary>Size of one cell in canvas units.</summary>
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; Changed(); } }
     /// <summary>Gap between cells (x between columns, y between rows).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; Changed(); } }
     /// <summary>Space kept free at the left and top edges.</summary>
-    public Vector2 Padding { get; set; }
+    public Vector2 Padding { get => _padding; set { _padding = value; Changed(); } }
     /// <summary>Cells per row; 0 fits as many as the width holds (at least one).</summary>
-    public int Columns { get; set; }
+    public int Columns { get => _columns; set { _columns = value; Changed(); } }
+
+    private void Changed()
+    {
+        if (IsAttached && !IsDestroyed && SceneObject.Runtime.TryGetSystem<UiSystem>(out var ui)) ui!.LayoutChanged();
+    }
 
     public int ColumnCount(float width)
     {

@@ -155,3 +155,46 @@ public class EveryTrackTests
         Assert.True(float.IsFinite(car.Transform.Position.X) && car.Transform.Position.X > 3 * 3000f, $"{name}: the car got only to x = {car.Transform.Position.X}");
     }
 }
+
+/// <summary>The autopilot clears every track's pit, also when the tank runs dry just before it.</summary>
+public class EveryPitJumpTests
+{
+    public static TheoryData<string, float> PitApproaches()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var track in TrackThemes.All.Where(t => t.HasRoad))
+            foreach (var before in (ReadOnlySpan<float>)[700f, 250f, 40f])
+                data.Add(track.Name, before);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(PitApproaches))]
+    public void The_autopilot_clears_the_pit_when_the_tank_runs_dry_before_it(string name, float unitsBefore)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        Autopilot.Attach(host.Runtime);
+        host.LoadScene(name);
+        host.StepSeconds(2f); // every patch laid
+        host.Ghost(); // the jump is the point here, not the traffic
+        var car = host.Car();
+        var ring = host.Ring();
+        var slot = Enumerable.Range(0, ring.m_PatchesPrefabs.Length).First(i => TrackThemes.Named(name).Designs.Single(d => d.Name == ring.getPatch(i)!.Name).Pit != null);
+        var (near, far) = Gap(ring.GetStartAbsPositionX(slot), ring.GetStartAbsPositionX(slot) + 3000f);
+        Assert.True(host.StepUntil(() => car.Transform.Position.X >= near - unitsBefore, 60f), $"{name}: the car never reached the pit");
+        car.m_FuelTankVolume = 0.001f;
+        Assert.True(host.StepUntil(() => car.Transform.Position.X > far + 100f, 40f), $"{name}: the car never got past the pit");
+        Assert.False(SceneObject.Find("Player")!.GetRequired<PitsMainControllerCS>().isFallingInPit(), $"{name}: the car fell into the pit");
+    }
+
+    private static (float near, float far) Gap(float from, float to)
+    {
+        var near = float.NaN;
+        for (var x = from; x < to; x += 1f)
+        {
+            var ground = Physics.Linecast(new Vector3(x, 100f, 0f), new Vector3(x, -100f, 0f), out _, ControllerScriptCS.GroundLayerMask);
+            if (!ground && float.IsNaN(near)) near = x;
+            if (ground && !float.IsNaN(near)) return (near, x);
+        }
+        throw new InvalidOperationException("no gap in the road");
+    }
+}

@@ -45,8 +45,7 @@ public class SceneFlowTests
         Assert.Equal("menu", Scenes.ActiveName); // the load is carried out at the end of the frame
         host.StepFrame();
         Assert.Equal(scene, Scenes.ActiveName);
-        if (TrackThemes.Named(scene).HasRoad) Assert.NotNull(SceneObject.Find("Player"));
-        else Assert.Equal(PlaceholderRaceScene.NoticeText(scene), Widget<Label>("PlaceholderCanvas/Notice").Text);
+        Assert.NotNull(SceneObject.Find("Player"));
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
@@ -61,24 +60,14 @@ public class SceneFlowTests
     }
 
     /// <summary>A scene, a way home from it, and the menu it reaches: "Menu" and "menu" are the one main menu.</summary>
-    public static TheoryData<string, string> WaysHome
+    public static TheoryData<string, string> WaysHome => new()
     {
-        get
-        {
-            var table = new TheoryData<string, string>
-            {
-                { "Scene_1", "flow" },
-                { "Scene_2", "escape" },
-                { "character", "button" },
-                { "Euro City", "race home" },
-            };
-            if (StandIn is { } track) table.Add(track.Name, "button");
-            return table;
-        }
-    }
-
-    /// <summary>A track still being laid, which leads to the stand-in scene, while there is one.</summary>
-    private static TrackTheme? StandIn => TrackThemes.All.FirstOrDefault(t => !t.HasRoad);
+        { "Scene_1", "flow" },
+        { "Scene_2", "escape" },
+        { "character", "button" },
+        { "Euro City", "race home" },
+        { "Desert Run", "race home" },
+    };
 
     [Theory, MemberData(nameof(WaysHome))]
     public void The_page_flow_home_loads_Menu_which_is_the_main_menu(string scene, string how)
@@ -124,28 +113,23 @@ public class SceneFlowTests
     }
 
     /// <summary>How a race is reached, and whether it asks for the pace before the run.</summary>
-    public static TheoryData<string, bool> PaceCases
-    {
-        get
-        {
-            var table = new TheoryData<string, bool> { { "menu", true }, { "retry", false }, { "command line", false } };
-            if (StandIn != null) table.Add("menu via a track still being built", true);
-            return table;
-        }
-    }
-
-    [Theory, MemberData(nameof(PaceCases))]
+    [Theory]
+    [InlineData("menu", true)]
+    [InlineData("retry", false)]
+    [InlineData("command line", false)]
+    [InlineData("menu via another race", true)]
     public void A_race_chosen_on_the_menu_asks_for_its_pace_first_and_a_retry_does_not(string how, bool asks)
     {
         menu.lastCount = 0;
         using var host = WholeGame(how == "command line" ? "Euro City" : "menu");
         host.StepFrame();
-        if (how == "menu via a track still being built")
+        if (how == "menu via another race")
         {
             host.Keys().ShowLoading();
-            host.MainMenu().ChooseLevel(TrackThemes.All.ToList().IndexOf(StandIn!));
-            host.StepFrame();
-            SceneObject.FindFirst<Pageflow>()!.Home();
+            host.MainMenu()._scene2();
+            host.StepFrames(2);
+            SceneObject.FindFirst<PaceKeys>()!.DefaultButton!.Tap();
+            check.instance!._home();
             host.StepFrames(2);
         }
         if (how != "command line")
