@@ -270,12 +270,16 @@ public static class RaceSceneBuilder
         main.Transform.Position = HudOrigin + new Vector3(0f, cam.OrthographicSize, 0f);
         main.Transform.LocalScale = new Vector3(2f * cam.OrthographicSize / HudPin.HudHeight);
         var group = new SceneObject("HUDGroup", main.Transform);
-        var pause = new SceneObject("HUDPause", group.Transform);
-        pause.Transform.LocalPosition = new Vector3(76f, -8f, 0f);
-        var pin = pause.AddBehaviour<HudPin>();
-        pin.side = 1f;
-        pin.margin = 12f;
-        pin.wideY = pin.tallY = -8f;
+        // the plain menus' pause spot, which the car hit-tests taps against; the toolkit HUD has its own pause button
+        if (menus == MenuSystem.Plain)
+        {
+            var pause = new SceneObject("HUDPause", group.Transform);
+            pause.Transform.LocalPosition = new Vector3(76f, -8f, 0f);
+            var pin = pause.AddBehaviour<HudPin>();
+            pin.side = 1f;
+            pin.margin = 12f;
+            pin.wideY = pin.tallY = -8f;
+        }
 
         var fuel = new SceneObject("FuelLow", group.Transform);
         fuel.Transform.LocalPosition = new Vector3(0f, -20f, 0f);
