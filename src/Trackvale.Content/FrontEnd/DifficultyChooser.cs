@@ -23,7 +23,9 @@ public static class DifficultyChooser
     {
         var canvas = Canvas.Create(CanvasName, 3);
         var info = FrontEndStyle.Title(canvas.Transform, "StartInfo", "", 34, new Vector2(900, 50), new Vector2(0, -170), AnchorPreset.Top);
-        info.SceneObject.AddBehaviour<HideAfter>().seconds = 2.5f;
+        var hide = info.SceneObject.AddBehaviour<HideAfter>();
+        hide.seconds = 2.5f;
+        hide.untilRunStarts = true;
         info.SceneObject.SetActive(false);
 
         var shade = FrontEndStyle.Shade(canvas.Transform, "LevelChooser", 0.45f);

@@ -61,16 +61,11 @@ public static class RaceSceneBuilder
         ScoreNotice.Build();
         if (Runtime.Current.System<NextRun>().TakePaceQuestion(theme.SceneName)) DifficultyChooser.Build();
         var tapHint = RaceEffects.BuildTapHint(HudSprite, HudOrigin);
-        if (SceneObject.Find("MenuGroup") is { } menuGroup)
-        {
-            ShopPages.DressCar(menuGroup, CarPaint(rotation));
-            PlainMenus.Keys(tapHint);
-        }
-        else
-        {
-            ShopPages.DressCar(SceneObject.Find("UI Root (2D)")!, CarPaint(rotation));
-            ToolkitMenus.Keys(tapHint);
-        }
+        var menuRoot = SceneObject.Find("MenuGroup") ?? SceneObject.Find("UI Root (2D)")!;
+        ShopPages.DressCar(menuRoot, CarPaint(rotation));
+        if (menuRoot.Name == "MenuGroup") PlainMenus.Keys(tapHint);
+        else ToolkitMenus.Keys(tapHint);
+        CountStartButtonTaps(menuRoot.Transform);
     }
 
     /// <summary>The player car's paint material, which the shop's costumes dress.</summary>
@@ -246,6 +241,13 @@ public static class RaceSceneBuilder
     }
 
     /// <summary>The menu system, the HUD camera and the HUD's anchors; returns the (hidden) fuel warning.</summary>
+    /// <summary>Each start button of the menus carries the tap counter.</summary>
+    private static void CountStartButtonTaps(Transform t)
+    {
+        if (t.SceneObject.Name is check1.FirstButton or check1.SecondButton) t.SceneObject.AddBehaviour<check1>();
+        for (var i = 0; i < t.ChildCount; i++) CountStartButtonTaps(t.GetChild(i));
+    }
+
     private static TextMesh BuildMenusAndHud(MenuSystem menus, TrackTheme theme)
     {
         if (menus == MenuSystem.Plain) PlainMenus.Build(HudOrigin, theme.Name);
@@ -270,15 +272,24 @@ public static class RaceSceneBuilder
         main.Transform.Position = HudOrigin + new Vector3(0f, cam.OrthographicSize, 0f);
         main.Transform.LocalScale = new Vector3(2f * cam.OrthographicSize / HudPin.HudHeight);
         var group = new SceneObject("HUDGroup", main.Transform);
-        // the plain menus' pause spot, which the car hit-tests taps against; the toolkit HUD has its own pause button
+        // the car's pause square (a sixth of the screen's width about this point) at the top left, clear of
+        // the Pause button at the top and of Retry and Home at the top right, so one tap does one thing;
+        // two bars mark it. Only the plain menus' car hit-tests it: the toolkit HUD has its own pause button there
         if (menus == MenuSystem.Plain)
         {
             var pause = new SceneObject("HUDPause", group.Transform);
-            pause.Transform.LocalPosition = new Vector3(76f, -8f, 0f);
+            pause.Transform.LocalPosition = new Vector3(-76f, -8f, 0f);
             var pin = pause.AddBehaviour<HudPin>();
-            pin.side = 1f;
+            pin.side = -1f;
             pin.margin = 12f;
             pin.wideY = pin.tallY = -8f;
+            var glyph = new SceneObject("PauseGlyph", pause.Transform).AddBehaviour<TextMesh>();
+            glyph.Text = "II";
+            glyph.CharacterSize = 6f;
+            glyph.Color = Color.White;
+            glyph.Anchor = TextAnchor.MiddleCenter;
+            glyph.Alignment = TextAlignment.Center;
+            glyph.OutlineColor = HudBuilder.Outline;
         }
 
         var fuel = new SceneObject("FuelLow", group.Transform);

@@ -71,6 +71,17 @@ public sealed partial class Runtime
     /// <summary>Makes this runtime the one that game code reaches through the static facades.</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>
+    /// This runtime is done with (its host was disposed): if it is the current one on this thread it stops being
+    /// so, and game code run after it fails with "no runtime is running" instead of reading and writing a dead
+    /// runtime's screen and store.
+    /// </summary>
+    public void ReleaseCurrent()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_onlyThreadsRuntime, this) && _onlyThread == Environment.CurrentManagedThreadId) _onlyThreadsRuntime = null;
+    }
+
     internal int NextSerial() => ++_serial;
 
     /// <summary>Ends the run at the end of this frame, the way closing the window does; safe from any thread.</summary>

@@ -77,6 +77,7 @@ public sealed class HeadlessHost : FrameHost, IDisposable
     public void Dispose()
     {
         Runtime.Preferences.WaitForWrites(); // the game's last background save lands before its folder may go
+        Runtime.ReleaseCurrent();
         if (_ownedDataDir != null)
         {
             try { Directory.Delete(_ownedDataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

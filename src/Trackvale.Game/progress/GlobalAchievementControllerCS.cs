@@ -74,6 +74,9 @@ public class GlobalAchievementControllerCS : Behaviour
             };
             if (!e.Valid) continue;
             var stored = 0;
+            // only progress read back can finish an achievement: one with nothing stored yet is under way,
+            // even with a target of 0, until its first report
+            var done = false;
             if (!Prefs.HasKey(_keys[k])) Prefs.SetInt(_keys[k], 0);
             else
             {
@@ -84,8 +87,8 @@ public class GlobalAchievementControllerCS : Behaviour
                     stored = 0;
                     Prefs.SetInt(_keys[k], 0);
                 }
+                done = e.Count <= stored;
             }
-            var done = e.Count <= stored;
             achievements[k].achievementComplete = done;
             ref var counter = ref achievementsProgress[e.Type];
             if (!done && !fromUnfinished[e.Type])

@@ -61,15 +61,23 @@ public class check : Behaviour
 
     protected override void OnFrameStep()
     {
-        if (m_GameStarted)
-        {
-            var run = InGameScriptCS.instance!;
-            SetText(Current_Score, _score.For(run.getLevelScore()));
-            SetText(Coins_Collected, _coins.For(run.getCurrencyCount()));
-            SetText(Special_Collected, _special.For(run.getSpecialCoinCount()));
-        }
+        if (m_GameStarted) ShowRun();
         if (Input.GetMouseButtonDown(0)) m_GameStarted = true;
         else if (!on && (_blink == null || _blink.IsDone)) _call();
+    }
+
+    /// <summary>The lines once more after every frame step, so a coin taken later in the frame shows on them as on the HUD's counter.</summary>
+    protected override void OnLateStep()
+    {
+        if (m_GameStarted) ShowRun();
+    }
+
+    private void ShowRun()
+    {
+        var run = InGameScriptCS.instance!;
+        SetText(Current_Score, _score.For(run.getLevelScore()));
+        SetText(Coins_Collected, _coins.For(run.getCurrencyCount()));
+        SetText(Special_Collected, _special.For(run.getSpecialCoinCount()));
     }
 
     private static void SetText(Label? label, string text)

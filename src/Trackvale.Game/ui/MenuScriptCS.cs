@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Trackvale.Engine;
+using Trackvale.Engine.UI;
 
 namespace Trackvale.Game;
 
@@ -302,6 +303,10 @@ public class MenuScriptCS : Behaviour
     /// </summary>
     public void listenerClicks()
     {
+        // a press that lands on a button drawn over the menus is that button's, though it is gone by the release
+        // (choosing the middle pace must not also press the menu button behind it)
+        if (iTapState == MenuTaps.TapState.Up && Input.GetMouseButtonDown(0)
+            && SceneObject.Runtime.TryGetSystem<UiSystem>(out var ui) && ui!.ControlAt(Input.MousePosition) != null) return;
         if (!MenuTaps.TapReleased(ref iTapState) || !MenuTaps.CastFromPointer(HUDCamera, out hit)) return;
         Log.Info("hit car!");
         Handheld.Vibrate();

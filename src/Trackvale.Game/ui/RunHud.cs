@@ -87,6 +87,16 @@ public abstract class RunHud : Behaviour
         CurrencyCounter.LocalScale = new System.Numerics.Vector3(s, s, 1f);
     }
 
+    /// <summary>
+    /// The counters once more after every behaviour's frame step while the run goes (they stand still with it): a
+    /// coin taken in a frame step, after the physics steps, shows in the frame it was taken, as the race
+    /// controller's counter shows it.
+    /// </summary>
+    protected override void OnLateStep()
+    {
+        if (hInGameScriptCS.m_IsGameRunning) RefreshCounters();
+    }
+
     /// <summary>Score accrual (every 0.1 s) and the counters.</summary>
     public void UpdateHUDStats()
     {
@@ -116,11 +126,27 @@ public abstract class RunHud : Behaviour
     }
 
     /// <summary>The mission notice: drops in with <paramref name="description"/> and slides straight back out. The caller runs it.</summary>
+    /// <remarks>
+    /// Notices take turns: one asked for while another is showing (two missions done by one report) waits until
+    /// that one has slid out, instead of taking its place at once.
+    /// </remarks>
     public IEnumerator displayMissionDescriptionDropDown(string description)
     {
-        missionDropDownState = HudMotion.DropState.DroppingIn;
-        SetMissionText(description);
-        do yield return WaitForPhysicsStep.Instance;
-        while (HudMotion.DropStep(ref missionDropDownState, tMissionDropDown, NoticeHeights));
+        var turn = _noticesAsked++;
+        while (turn != _noticesShown) yield return WaitForPhysicsStep.Instance;
+        try
+        {
+            missionDropDownState = HudMotion.DropState.DroppingIn;
+            SetMissionText(description);
+            do yield return WaitForPhysicsStep.Instance;
+            while (HudMotion.DropStep(ref missionDropDownState, tMissionDropDown, NoticeHeights));
+        }
+        finally { _noticesShown++; }
     }
+
+    /// <summary>Mission notices asked for and those shown and gone, which give each its turn.</summary>
+    private int _noticesAsked, _noticesShown;
+
+    /// <summary>Mission notices asked for that have not finished showing yet.</summary>
+    public int NoticesWaiting => _noticesAsked - _noticesShown;
 }

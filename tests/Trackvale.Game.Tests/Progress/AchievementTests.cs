@@ -38,6 +38,23 @@ public class AchievementTests
     }
 
     [Fact]
+    public void An_achievement_with_nothing_stored_is_not_done_at_start_even_with_a_target_of_0_and_is_done_after_its_first_report()
+    {
+        var list = List(Lines(("Start anything", 0, "StartGame"), ("Jump 0", 0, "Jump")));
+        TwoStarts(list,
+            first =>
+            {
+                Assert.Equal("1. Start anything (0/0) \n2. Jump 0 (0/0) \n", MenuText(first));
+                Assert.False(first.Achievements().achievements[0].achievementComplete);
+                first.Achievements().incrementAchievementCount(GlobalAchievementTypes.StartGame, 0);
+                Assert.True(first.Achievements().achievements[0].achievementComplete);
+                Assert.False(first.Achievements().achievements[1].achievementComplete);
+            },
+            // stored now: read back, both are done (0 reaches a target of 0)
+            second => Assert.All(second.Achievements().achievements, a => Assert.True(a.achievementComplete)));
+    }
+
+    [Fact]
     public void Progress_carries_over_and_a_done_achievement_shows_done_at_the_next_start()
     {
         var list = List(Lines(("Jump 100", 100, "Jump"), ("Duck 5", 5, "Duck")));

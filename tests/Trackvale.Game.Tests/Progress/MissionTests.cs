@@ -113,6 +113,30 @@ public class MissionTests
     }
 
     [Fact]
+    public void Two_missions_done_by_one_report_show_their_notices_one_after_the_other()
+    {
+        using var host = Scene(missions: List(Lines(("Duck A", 1, "Duck"), ("Duck B", 1, "Duck"), ("Far", 99999, "Score"), ("Next", 9, "Jump"), ("More", 9, "Jump")))).Launch();
+        host.FrameTime = Time.PhysicsStepTime;
+        var hud = host.Hud();
+        var notice = hud.tMissionDropDown;
+        host.Missions().incrementMissionCount(MissionTypes.Duck);
+        Assert.Equal(2, host.Runtime.System<RunOutcome>().MissionsCompleted);
+        Assert.Equal("DONE!\nDuck A", hud.missionDescription.Text);
+
+        // the first shows whole, down and back out, before the second takes the notice
+        var firstDown = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (notice.LocalPosition.Y <= HUDControllerCS.NoticeShownLimit) firstDown = true;
+            return hud.missionDescription.Text != "DONE!\nDuck A";
+        }, 8f), "the second notice never showed");
+        Assert.True(firstDown);
+        Assert.Equal("DONE!\nDuck B", hud.missionDescription.Text);
+        Assert.True(notice.LocalPosition.Y >= HUDControllerCS.NoticeHiddenLimit - 1f, $"the second began with the first still at {notice.LocalPosition.Y}");
+        Assert.True(host.StepUntil(() => hud.NoticesWaiting == 0, 8f));
+    }
+
+    [Fact]
     public void The_assignments_carry_over_to_the_next_program_start()
     {
         var dir = DataDir();
