@@ -1,38 +1,67 @@
-using System.Diagnostics;
 using Trackvale.Content;
-using Trackvale.Engine;
 
 namespace Trackvale.Bench;
 
 /// <summary>
-/// A race scene built for the first time in a fresh process: a track (Euro City unless named) from nothing, or with "prepared" after the
-/// content the program makes on a worker at start (sounds, music, stored paths, road meshes) is ready, as when the
-/// window took long enough to open. Then a second build for comparison. Only the first build in a process counts:
-/// run each case in a process of its own.
+/// Every race scene's first build as the game does it: the program started headless straight into the race,
+/// its content workers running beside the build, on a fresh data folder (nothing written yet) and on a warm one
+/// (the music written by an earlier start). Each start is its own process; the figure is the report's first
+/// scene build.
 /// </summary>
 public sealed class FirstBuildBench : IBenchmark
 {
+    public const double BudgetMs = 150;
+
     public string Name => "first-build";
-    public string Description => "[TRACK] [prepared]: a track (Euro City) built the first time in this process, cold or 'prepared' (budget 150 ms)";
+    public string Description => $"[TRACK] [STARTS]: a track's (every track's with a road) first build, beside the content workers, fresh and warm data folder, 3 starts each (budget {BudgetMs} ms)";
 
     public void Run(string[] args)
     {
+        var named = args.Any(a => TrackThemes.All.Any(t => string.Equals(t.Name, a, StringComparison.OrdinalIgnoreCase)));
         var (track, rest) = BenchTrack.Take(args);
-        var prepared = rest.Contains("prepared");
-        using var host = new HeadlessHost(GameContent.RegisterScenes);
-        var sw = Stopwatch.StartNew();
-        if (prepared)
+        var starts = rest.Length > 0 && int.TryParse(rest[0], out var n) ? n : 3;
+        var worst = 0.0;
+        string? worstCase = null;
+        foreach (var theme in named ? [track] : TrackThemes.All.Where(t => t.HasRoad))
         {
-            ContentPreparation.PrepareAll(track.SceneName);
-            Console.WriteLine($"preparation: {sw.Elapsed.TotalMilliseconds:0.0} ms");
+            var warm = ProgramRuns.FreshFolder();
+            try
+            {
+                // a first start writes the music into the folder, which the warm starts then read
+                var fresh = Starts(theme.SceneName, starts, () => ProgramRuns.FreshFolder(), remove: true);
+                Starts(theme.SceneName, 1, () => warm, remove: false);
+                var warmed = Starts(theme.SceneName, starts, () => warm, remove: false);
+                foreach (var (folder, times) in new[] { ("fresh", fresh), ("warm", warmed) })
+                {
+                    var build = ProgramRuns.Median(times.Select(t => t.buildMs).ToList());
+                    var frame = ProgramRuns.Median(times.Select(t => t.firstFrameMs).ToList());
+                    Console.WriteLine($"{theme.Name}, {folder} folder: build {string.Join(", ", times.Select(t => t.buildMs.ToString("0.0")))} ms " +
+                        $"(median {build:0.0}), first frame median {frame:0.0} ms");
+                    if (build > worst) { worst = build; worstCase = $"{theme.Name}, {folder}"; }
+                }
+            }
+            finally { ProgramRuns.Remove(warm); }
         }
-        sw.Restart();
-        host.LoadScene(track.SceneName);
-        var first = sw.Elapsed.TotalMilliseconds;
-        host.StepFrames(2);
-        sw.Restart();
-        host.LoadScene(track.SceneName);
-        Console.WriteLine($"second build: {sw.Elapsed.TotalMilliseconds:0.0} ms");
-        Console.WriteLine($"first-build{(prepared ? " (prepared)" : "")} ({track.Name}): {first:0.0} ms (budget 150 ms)");
+        Console.WriteLine($"first-build: {worst:0.0} ms median at worst ({worstCase}) (budget {BudgetMs} ms: {WarmUp.Verdict(worst <= BudgetMs)})");
+    }
+
+    private static List<(double buildMs, double firstFrameMs)> Starts(string scene, int count, Func<string> folder, bool remove)
+    {
+        var times = new List<(double, double)>();
+        for (var i = 0; i < count; i++)
+        {
+            var dir = folder();
+            try
+            {
+                var report = Path.Combine(dir, "first-build.json");
+                if (ProgramRuns.Run(dir, "--headless", "--scene", scene, "--frames", "2", "--report", report) != 0) continue;
+                if (ProgramRuns.FirstBuild(report) is { } t) times.Add(t);
+            }
+            finally
+            {
+                if (remove) ProgramRuns.Remove(dir);
+            }
+        }
+        return times;
     }
 }

@@ -9,18 +9,19 @@ using Material = Trackvale.Engine.Material;
 namespace Trackvale.Bench;
 
 /// <summary>
-/// 500 lit meshes (about 50 000 triangles) with fog at 1280x720, vsync off, in a window with the game's own
-/// multisampling choice: the game's renderer against a bare raylib loop drawing the same uploaded meshes with the
-/// same solid-surface shader and the same uniforms (the view too, so the fog falls alike). Prints both frame rates
-/// and, unless "--no-game" is given, the frames per second of Euro City driven by the autopilot in the game's own
-/// window at the same size; the last line is our median frame time over the bare loop's.
+/// Euro City's own race scene (its road, roadside, traffic, car, sky and fog, a few seconds in) at 1280x720, vsync
+/// off, in a window with the game's own multisampling choice: the game's renderer drawing the whole frame against a
+/// bare raylib loop drawing the same uploaded meshes the race camera sees with the same solid-surface shader and
+/// uniforms (the view too, so the fog falls alike). Prints both frame rates and, unless "--no-game" is given, the
+/// frames per second of Euro City driven by the autopilot in the game's own window at 1280x720 and 1920x1080 with
+/// the load average beside them; the last line is our median frame time over the bare loop's, and its budget.
 /// </summary>
 public sealed class RenderOverheadBench : IWindowBenchmark
 {
     public string Name => "render-overhead";
-    public string Description => "our renderer vs a bare raylib loop, 500 lit fogged meshes (needs a display)";
+    public const double Budget = 1.1, BudgetFps = 60;
+    public string Description => $"our renderer vs a bare raylib loop on Euro City's own meshes (budget {Budget}x; needs a display)";
 
-    private const int Meshes = 500;
     private const int Rounds = 6, FramesPerRound = 150;
 
     public unsafe void Run(string[] args)
@@ -45,9 +46,14 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         var rt = new Runtime(dataDir);
         Screen.Width = Raylib.GetRenderWidth();
         Screen.Height = Raylib.GetRenderHeight();
-        var renderers = new List<MeshRenderer>();
-        rt.Scenes.Register("bench", () => BuildScene(renderers));
-        rt.Scenes.LoadNow(rt, 0);
+        Trackvale.Content.GameContent.RegisterScenes(rt.Scenes);
+        rt.Scenes.LoadNow(rt, rt.Scenes.Resolve(Trackvale.Content.TrackThemes.EuroCity.Name));
+        // a few seconds in: the patches are laid and the traffic is out on the road
+        for (var i = 0; i < 60 * 4; i++) rt.RunFrame(1f / 60f);
+        var mask = Engine.Camera.Main!.CullingMask;
+        var renderers = Renderer.All.OfType<MeshRenderer>()
+            .Where(r => r.Visible && r.Mesh is { TriangleCount: > 0 } && (mask & (1 << r.SceneObject.Layer)) != 0 && !r.Material.Transparent)
+            .ToList();
         var triangles = renderers.Sum(r => r.Mesh!.TriangleCount);
 
         var ours = new SceneRenderer();
@@ -60,7 +66,7 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         var bareMeshes = renderers.Select(r => ours.Resources.Meshes.Get(r.Mesh!)).ToArray();
         var bareColors = renderers.Select(r => SceneRenderer.ToRl(r.Material.Color)).ToArray();
         var bareModels = renderers.Select(r => Matrix4x4.Transpose(GlSpace.Model(r.Transform.LocalToWorld))).ToArray();
-        var camera3D = new Camera3D(GlSpace.ToGl(cam.Position), GlSpace.ToGl(cam.Position + cam.Forward), GlSpace.ToGl(cam.Up), 60f, CameraProjection.Perspective);
+        var camera3D = new Camera3D(GlSpace.ToGl(cam.Position), GlSpace.ToGl(cam.Position + cam.Forward), GlSpace.ToGl(cam.Up), Engine.Camera.Main.FieldOfView, CameraProjection.Perspective);
 
         var oursMs = new FrameSamples();
         var bareMs = new FrameSamples();
@@ -96,18 +102,19 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         }
         var o = oursMs.Percentile(0.5);
         var b = bareMs.Percentile(0.5);
-        Console.WriteLine($"{renderers.Count} meshes, {triangles} triangles, fog on, 1280x720, vsync off, {(samples > 0 ? samples + "x multisampling" : "no multisampling")} ({graphics.LastRenderer})");
-        Console.WriteLine($"ours: median {o:0.000} ms ({1000 / o:0} fps)");
-        Console.WriteLine($"bare raylib: median {b:0.000} ms ({1000 / b:0} fps)");
+        Console.WriteLine($"Euro City: {renderers.Count} opaque meshes in view, {triangles} triangles, fog on, 1280x720, vsync off, {(samples > 0 ? samples + "x multisampling" : "no multisampling")} ({graphics.LastRenderer})");
+        Console.WriteLine($"ours (the whole frame: those meshes, sky, transparent parts, sprites, HUD): median {o:0.000} ms ({1000 / o:0} fps)");
+        Console.WriteLine($"bare raylib (those meshes): median {b:0.000} ms ({1000 / b:0} fps)");
         ours.Dispose();
         Raylib.CloseWindow();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        if (!args.Contains("--no-game")) Console.WriteLine(GameFrameRate());
-        Console.WriteLine($"render-overhead: {o / b:0.00}");
+        if (!args.Contains("--no-game"))
+            foreach (var size in new[] { "1280x720", "1920x1080" }) Console.WriteLine(GameFrameRate(size));
+        Console.WriteLine($"render-overhead: {o / b:0.00}x the bare loop (budget {Budget}x: {WarmUp.Verdict(o / b <= Budget)})");
     }
 
-    /// <summary>Euro City in the game's window at 1280x720 with the default settings and no frame cap, driven by the autopilot for 12 s.</summary>
-    private static string GameFrameRate()
+    /// <summary>Euro City in the game's window at a size with the default settings and no frame cap, driven by the autopilot for 12 s.</summary>
+    private static string GameFrameRate(string size)
     {
         var dir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -116,7 +123,7 @@ public sealed class RenderOverheadBench : IWindowBenchmark
             var report = Path.Combine(dir, "report.json");
             var game = Path.Combine(AppContext.BaseDirectory, "trackvale.dll");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { game, "--scene", "Euro City", "--autopilot", "--seed", "7", "--seconds", "12", "--size", "1280x720",
+            foreach (var a in new[] { game, "--scene", "Euro City", "--autopilot", "--seed", "7", "--seconds", "12", "--size", size,
                          "--fps-cap", "0", "--data-dir", dir, "--report", report })
                 start.ArgumentList.Add(a);
             using var p = Process.Start(start)!;
@@ -126,41 +133,15 @@ public sealed class RenderOverheadBench : IWindowBenchmark
             if (p.ExitCode != 0 || !File.Exists(report)) return $"Euro City in the window: the game exited with {p.ExitCode}";
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
             var r = doc.RootElement;
-            return $"Euro City in the window, 1280x720, default settings, no cap: {r.GetProperty("fps").GetDouble():0.0} fps " +
-                   $"(frame median {r.GetProperty("frame_ms_median").GetDouble():0.00} ms, p99 {r.GetProperty("frame_ms_p99").GetDouble():0.00} ms)";
+            var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+            var fps = r.GetProperty("fps").GetDouble();
+            return $"Euro City in the window, {size}, default settings, no cap: {fps:0.0} fps " +
+                   $"(frame median {r.GetProperty("frame_ms_median").GetDouble():0.00} ms, p99 {r.GetProperty("frame_ms_p99").GetDouble():0.00} ms, " +
+                   $"{r.GetProperty("alloc_bytes_per_frame")} bytes a frame of play; load average {load}; budget {BudgetFps} fps at 1920x1080 on a quiet machine)";
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static void BuildScene(List<MeshRenderer> into)
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.78f, 0.86f, 0.94f);
-        RenderSettings.FogStartDistance = 20f;
-        RenderSettings.FogEndDistance = 120f;
-        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -30, 0));
-        sun.AddComponent(new Light());
-        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
-        cam.AddComponent(new Engine.Camera { FieldOfView = 60f, FarClip = 500f, BackgroundColor = RenderSettings.FogColor });
-        cam.Transform.Position = new Vector3(0, 14, -30);
-        cam.Transform.LookAt(new Vector3(0, 0, 25));
-        // ~100 triangles each: a 24-sided column (96) and a cap box (12)
-        var mesh = new MeshBuilder()
-            .Cylinder(new Vector3(0, 1, 0), Vector3.UnitY, 0.6f, 2f, Color.White, 22)
-            .Box(new Vector3(0, 2.2f, 0), new Vector3(1.2f, 0.4f, 1.2f), Color.White)
-            .Build("column");
-        for (var i = 0; i < Meshes; i++)
-        {
-            var o = new SceneObject("m" + i);
-            o.Transform.Position = new Vector3(i % 25 * 2.6f - 31f, 0, i / 25 * 3f);
-            var r = new MeshRenderer(mesh, new Material(Color.Lerp(new Color(0.9f, 0.3f, 0.2f), new Color(0.2f, 0.5f, 0.9f), i / (float)Meshes)));
-            o.AddComponent(r);
-            into.Add(r);
         }
     }
 
@@ -176,10 +157,13 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "uvTransform"), &uv, ShaderUniformDataType.Vec4);
         V3("lightDir", Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.4f)));
         V3("lightColor", Vector3.One);
-        V3("ambient", new Vector3(0.4f, 0.4f, 0.45f));
+        // the race's own ambient and fog (the sun's direction and colour are near enough for a cost figure)
+        var a = RenderSettings.AmbientLight;
+        V3("ambient", new Vector3(a.R, a.G, a.B));
         V3("emission", Vector3.Zero);
-        V3("fogColor", new Vector3(0.78f, 0.86f, 0.94f));
-        var range = new Vector2(20, 120);
+        var fog = RenderSettings.FogColor;
+        V3("fogColor", new Vector3(fog.R, fog.G, fog.B));
+        var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &range, ShaderUniformDataType.Vec2);
     }
 }

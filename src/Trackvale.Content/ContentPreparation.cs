@@ -30,10 +30,12 @@ public static class ContentPreparation
     public static void Prepare(TrackTheme theme, bool withSounds = false) =>
         Parallel.Invoke(
             () => Quietly(() => { if (theme.Music is { } m) SoundBank.Music(m); }),
-            () => Quietly(() => { foreach (var p in theme.Patches) PatchTemplates.Prepare(p); }),
+            // the patches side by side too: the first race's build checks every one of them
+            () => Quietly(() => Parallel.ForEach(theme.Patches, PatchTemplates.Prepare)),
             () => { if (withSounds) Sounds(); });
 
-    private static void Sounds() => Quietly(() => { foreach (var s in Enum.GetValues<GameSound>()) SoundBank.Get(s); });
+    // side by side: the first race's build asks for every one of them
+    private static void Sounds() => Quietly(() => Parallel.ForEach(Enum.GetValues<GameSound>(), s => SoundBank.Get(s)));
 
     private static void Quietly(Action work)
     {

@@ -24,6 +24,7 @@ public static class DesktopProgram
         }
 
         RaylibLog.Install();
+        PrepareFirstFonts(o);
         var graphics = GraphicsSettings.Load(rt.Preferences);
         graphics.Override(o);
         if (GameWindow.Open(o.Width, o.Height, "Trackvale", graphics, display, rt.Preferences) < 0)
@@ -108,6 +109,18 @@ public static class DesktopProgram
             if (host.Meter.Frames == 1) LogFirstFrame();
         }
         return shotSaved ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The title screen's text sizes at the window's size, and the 3D text's, rasterised on workers while the
+    /// window opens and the first scene builds: a large title's atlas no longer holds up the first frame.
+    /// </summary>
+    private static void PrepareFirstFonts(Options o)
+    {
+        var reference = Engine.UI.Canvas.DefaultReference;
+        var scale = MathF.Min(o.Width / reference.X, o.Height / reference.Y);
+        Fonts.PrepareInBackground(FontStyle.Normal,
+            Content.SplashScene.TextSizes.Select(s => (int)MathF.Round(s * scale)).Append(Fonts.WorldSize));
     }
 
     private static void LogFirstFrame()

@@ -75,6 +75,8 @@ public static class Program
             ? new HeadlessHost(Register, dataDir, o.Seed, preferences)
             : new FrameHost(new Runtime(dataDir, o.Seed, preferences), Register);
         var rt = host.Runtime;
+        // a first start writes the track's music for a second or so: the race does not wait for it, the music follows
+        rt.System<ContentArrival>().MusicMayFollow = true;
         var first = 0;
         if (o.Scene != null)
         {

@@ -76,6 +76,10 @@ public static class SoundBank
     public static AudioClip Music(Tune tune) =>
         Songs.GetOrAdd(tune.Name, _ => new Lazy<AudioClip>(() => MusicCache.LoadOrMake(tune.Name, () => Songwriter.Make(tune)))).Value;
 
+    /// <summary>The tune's loop when it is made already (by a worker or an earlier scene), without waiting; otherwise null.</summary>
+    public static AudioClip? MusicIfMade(Tune tune) =>
+        Songs.TryGetValue(tune.Name, out var song) && song.IsValueCreated ? song.Value : null;
+
     /// <summary>
     /// A tune by its name, which is also the name of its track ("Beach Race") or "menu"; case, spaces and
     /// underscores do not matter. A race plays its track's <see cref="TrackTheme.Music"/>.

@@ -11,6 +11,9 @@ public static class SplashScene
     public const string Name = "splash";
     public const string TitleText = "TRACKVALE";
     public const string TagLine = "endless road racing";
+    /// <summary>The sizes its text is set in (canvas units): the title, the tag line and the hint. The window rasterises them while it opens.</summary>
+    public static readonly float[] TextSizes = [TitleSize, TagSize, HintSize];
+    private const float TitleSize = 120, TagSize = 34, HintSize = 22;
 
     public static void Build()
     {
@@ -19,11 +22,11 @@ public static class SplashScene
         var t = canvas.Transform;
         var band = FrontEndStyle.Band(t, "TitleBand", 220f, 60f);
         band.RaycastTarget = false;
-        FrontEndStyle.Title(t, "Title", TitleText, 120, new Vector2(1100, 150), new Vector2(0, 90));
-        var tag = WidgetFactory.Label(t, "TagLine", TagLine, 34, new Vector2(900, 50), new Vector2(0, -5));
+        FrontEndStyle.Title(t, "Title", TitleText, TitleSize, new Vector2(1100, 150), new Vector2(0, 90));
+        var tag = WidgetFactory.Label(t, "TagLine", TagLine, TagSize, new Vector2(900, 50), new Vector2(0, -5));
         tag.Color = new Color(0.92f, 0.95f, 1f);
         tag.Effect = TextEffect.Shadow;
-        var hint = WidgetFactory.Label(t, "Loading", "starting the engine...", 22, new Vector2(600, 36), new Vector2(0, 40), AnchorPreset.Bottom);
+        var hint = WidgetFactory.Label(t, "Loading", "starting the engine...", HintSize, new Vector2(600, 36), new Vector2(0, 40), AnchorPreset.Bottom);
         hint.Color = new Color(1f, 1f, 1f, 0.8f);
         hint.Effect = TextEffect.Shadow;
         canvas.SceneObject.AddBehaviour<splash>();

@@ -146,7 +146,8 @@ public static class HudBuilder
     // ---- the toolkit HUD (labels) ----
 
     /// <summary>The toolkit mission notice's plate and where its middle stands from the middle of the screen.</summary>
-    public static readonly Vector2 ToolkitNoticeSize = new(400f, 110f);
+    /// <summary>Not taller than the notice's hidden height above the top edge, so none of it peeks in while it waits.</summary>
+    public static readonly Vector2 ToolkitNoticeSize = new(400f, 84f);
     public const float ToolkitNoticeX = -110f;
 
     /// <summary>Builds "Camera/Anchor/HUDGroup" under the toolkit root, with the HUD on it.</summary>

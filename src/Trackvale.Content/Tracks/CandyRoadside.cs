@@ -15,7 +15,7 @@ internal sealed class CandyRoadside : IRoadside
     private const float HouseSetback = 46f;
     private const float LampOffset = 30.5f;
     private const float TreeOffset = 39f;
-    private const float LampSpacing = 200f;
+    private const float LampSpacing = 240f;
     private const float FloorHeight = 8f;
 
     private static readonly Color Icing = new(1f, 0.98f, 0.96f);
@@ -86,7 +86,7 @@ internal sealed class CandyRoadside : IRoadside
     private static void Cottage(MeshBuilder m, MeshBuilder lamps, RoadFrame f, float side, float width, Random random, TrackPalette palette)
     {
         var depth = 20f + random.NextSingle() * 14f;
-        var floors = 1 + random.Next(0, 3);
+        var floors = 1 + random.Next(0, 2);
         var height = floors * FloorHeight + 2f;
         var wall = palette.Buildings[random.Next(palette.Buildings.Length)];
         var across = side * (HouseSetback + depth / 2f);
@@ -122,7 +122,7 @@ internal sealed class CandyRoadside : IRoadside
         var wrapper = palette.Buildings[random.Next(palette.Buildings.Length)];
         var wall = 14f + random.NextSingle() * 6f;
         // the wrapper: a ring of upright panels in alternating shades, fluted
-        const int flutes = 10;
+        const int flutes = 8;
         for (var i = 0; i < flutes; i++)
         {
             var a = (i + 0.5f) * MathF.Tau / flutes;

@@ -65,7 +65,7 @@ internal static class DesertRunTrack
         new("Mesa Climb", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 43, Height = RoadPatchDesign.Humps(55f, 1) },
         new("Ravine Jump", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 44, Pit = (42, 46) },
         new("Canyon S", RoadPatchDesign.Points((0, 0), (150, 0), (400, 0), (1000, -100), (1500, 0), (2000, 100), (2600, 0), (2850, 0), (3000, 0))) { Seed = 45 },
-        new("Dune Rollers", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 46, Height = RoadPatchDesign.Humps(20f, 3) },
+        new("Dune Rollers", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 46, Height = RoadPatchDesign.Humps(16f, 2) },
         new("Canyon Right", RoadPatchDesign.Points((0, 0), (150, 0), (450, 0), (1200, -85), (1800, -85), (2550, 0), (2850, 0), (3000, 0))) { Seed = 47, Height = RoadPatchDesign.Humps(15f, 1) },
     ];
 

@@ -1,5 +1,4 @@
 using Trackvale.Engine;
-using Trackvale.Game;
 
 namespace Trackvale.Content;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trackvale.Engine;
-using Trackvale.Game;
 
 namespace Trackvale.Content;
 

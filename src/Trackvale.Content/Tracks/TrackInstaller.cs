@@ -6,6 +6,8 @@ namespace Trackvale.Content;
 /// <summary>Puts a track on a race scene's "Player" object.</summary>
 public static class TrackInstaller
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<TrackTheme, object> Checked = new();
+
     /// <summary>
     /// Checks the theme's content (bad content throws <see cref="TrackContentException"/> naming the
     /// template), then adds to <paramref name="player"/> the patch ring (one slot per patch template, in
@@ -15,7 +17,12 @@ public static class TrackInstaller
     /// </summary>
     public static void Install(SceneObject player, TrackTheme theme)
     {
-        TrackContent.Validate(theme);
+        // a track's content does not change while the game runs: checked at its first build, not at every retry
+        if (!Checked.TryGetValue(theme, out _))
+        {
+            TrackContent.Validate(theme);
+            Checked.AddOrUpdate(theme, theme);
+        }
         var ring = player.AddBehaviour<PatchesRandomizerCS>();
         ring.m_PatchesPrefabs = theme.Patches.Select(t => new PatchEntry(t)).ToArray();
         player.AddBehaviour<CheckPointsMainCS>();

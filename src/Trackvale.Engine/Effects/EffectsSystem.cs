@@ -7,7 +7,24 @@ public sealed class EffectsSystem : EngineSystem
     private readonly List<LineRenderer> _lines = new();
     private readonly AwakeQueue<ParticleSystem> _awake = new();
 
+    /// <summary>Particle buffers given back by systems that were removed (a scene torn down), by length, for the next ones.</summary>
+    private readonly Dictionary<int, Stack<Particle[]>> _spareParticles = new();
+
     public override int Order => FrameOrder.Systems.Effects;
+
+    /// <summary>A buffer for <paramref name="length"/> particles: one given back earlier when there is one (its contents are stale).</summary>
+    internal Particle[] RentParticles(int length)
+    {
+        if (_spareParticles.TryGetValue(length, out var spare) && spare.Count > 0) return spare.Pop();
+        return new Particle[length];
+    }
+
+    internal void ReturnParticles(Particle[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!_spareParticles.TryGetValue(buffer.Length, out var spare)) _spareParticles[buffer.Length] = spare = new Stack<Particle[]>();
+        spare.Push(buffer);
+    }
 
     /// <summary>Every attached particle system, in the order they were attached.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;

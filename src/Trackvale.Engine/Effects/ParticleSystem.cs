@@ -13,7 +13,10 @@ public sealed class ParticleSystem : Component, IAwakePlayer
 {
     private const int MaxCyclesPerStep = 64;
 
-    private Particle[] _particles;
+    // taken from the runtime's spare buffers when attached and given back when detached, so a scene built again
+    // (a retry) draws its particles in the buffers of the one before
+    private Particle[] _particles = [];
+    private int _capacity;
     private int _count;
     private RandomNumbers? _random;
     private float _time;
@@ -36,7 +39,7 @@ public sealed class ParticleSystem : Component, IAwakePlayer
 
     public ParticleSystem(int maxParticles)
     {
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        _capacity = Math.Max(1, maxParticles);
     }
 
     // ---- main settings ----
@@ -62,13 +65,18 @@ public sealed class ParticleSystem : Component, IAwakePlayer
     /// <summary>Room for this many live particles; births beyond it are dropped.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             var n = Math.Max(1, value);
-            if (n == _particles.Length) return;
-            Array.Resize(ref _particles, n);
+            if (n == _capacity) return;
+            _capacity = n;
             _count = Math.Min(_count, n);
+            if (System == null) return;
+            var larger = System.RentParticles(n);
+            _particles.AsSpan(0, _count).CopyTo(larger);
+            System.ReturnParticles(_particles);
+            _particles = larger;
         }
     }
 
@@ -123,6 +131,9 @@ public sealed class ParticleSystem : Component, IAwakePlayer
 
     /// <summary>The live particles, for the renderer; valid until the next step.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>The buffer the particles live in (tests see a rebuilt scene reuse it).</summary>
+    internal Particle[] Buffer => _particles;
 
     /// <summary>Maps particle positions to the world: the object's transform in local space, identity in world space.</summary>
     public Matrix4x4 ParticlesToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
@@ -290,6 +301,7 @@ public sealed class ParticleSystem : Component, IAwakePlayer
     {
         Random();
         (System = SceneObject.Runtime.System<EffectsSystem>()).Register(this);
+        _particles = System.RentParticles(_capacity);
     }
 
     protected internal override void OnActiveChanged(bool activeInHierarchy)
@@ -308,6 +320,8 @@ public sealed class ParticleSystem : Component, IAwakePlayer
     {
         Stop(clear: true);
         System?.Unregister(this);
+        System?.ReturnParticles(_particles);
+        _particles = [];
     }
 
     public override string ToString() => IsAttached ? $"ParticleSystem on {SceneObject}" : "ParticleSystem";

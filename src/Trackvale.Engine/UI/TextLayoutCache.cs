@@ -32,7 +32,8 @@ public sealed class TextLayoutCache
         if (!Matches(text, fontPixels, boxSize, align, wrap, lineSpacing, measurer))
         {
             _lines.Clear();
-            _lines.AddRange(TextLayout.Layout(text, fontPixels, new Rect(0f, 0f, boxSize.X, boxSize.Y), align, wrap, lineSpacing, measurer));
+            if (!TryOneLine(text, fontPixels, boxSize, align, wrap, measurer))
+                _lines.AddRange(TextLayout.Layout(text, fontPixels, new Rect(0f, 0f, boxSize.X, boxSize.Y), align, wrap, lineSpacing, measurer));
             _text = text;
             _fontPixels = fontPixels;
             _boxSize = boxSize;
@@ -43,6 +44,22 @@ public sealed class TextLayoutCache
             LayoutCount++;
         }
         return _lines;
+    }
+
+    /// <summary>
+    /// Text that stays one line (no line break, and unwrapped or narrower than the box), laid out without splitting
+    /// it: a counter whose number changes every few frames lays itself out again without allocating.
+    /// </summary>
+    private bool TryOneLine(string text, float fontPixels, Vector2 boxSize, TextAlign align, bool wrap, ITextMeasurer measurer)
+    {
+        if (text.Contains('\n')) return false;
+        var width = measurer.MeasureWidth(text, fontPixels);
+        if (wrap && boxSize.X > 0f && width > boxSize.X) return false;
+        var (hx, vy) = TextLayout.Factors(align);
+        var x = (boxSize.X - width) * hx;
+        var y = (boxSize.Y - measurer.LineHeight(fontPixels)) * vy;
+        _lines.Add(new TextLine(text, new Vector2(x, y), width));
+        return true;
     }
 
     /// <summary>Forgets the layout, so the next call lays the text out afresh.</summary>

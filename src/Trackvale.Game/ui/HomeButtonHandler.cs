@@ -22,11 +22,11 @@ public class HomeButtonHandler : NGUIButtonHandler
     protected override void Tapped()
     {
         var menus = Partner(hNGUIMenuScript);
+        var run = Partner(hInGameScriptCS);
         var current = menus.getCurrentMenu();
         // a run launched (going, paused or ended) is left as the pause and game-over panels leave it: the main menu
         // of this scene would start the run a second time
-        if (current is NGUIMenus.GameOverMenu or NGUIMenus.PauseMenu
-            || Partner(hInGameScriptCS).iMenuStatus == InGameScriptCS.MenuStatus.Launched)
+        if (current is NGUIMenus.GameOverMenu or NGUIMenus.PauseMenu || run.iMenuStatus == InGameScriptCS.MenuStatus.Launched)
         {
             Scenes.Load(0);
             return;

@@ -38,9 +38,18 @@ public sealed class MenuKeys : Behaviour
 
     private void ShowHintOnLaunch(InGameScriptCS run)
     {
+        // a menu coming up (a pause in the first seconds) puts the start hint away for good
+        if (runHint is { ActiveSelf: true } && _menu!.CurrentMenu >= 0) PutAway(runHint);
         if (_launched || run.iMenuStatus != InGameScriptCS.MenuStatus.Launched) return;
         _launched = true;
         runHint?.SetActive(true);
+    }
+
+    /// <summary>Lets the start hint hide itself on its next step (it counts as a dialog until then).</summary>
+    public static void PutAway(SceneObject hint)
+    {
+        if (hint.GetBehaviour<HideObject>() is { } timer) timer.m_HideAfterSeconds = 0f;
+        else hint.SetActive(false);
     }
 
     private static bool Driving(InGameScriptCS run) => run.m_IsGameRunning && run.CurrentEnergy > 0;

@@ -78,6 +78,8 @@ public sealed class ToolkitMenuKeys : Behaviour
 
     private void ShowHintOnLaunch(InGameScriptCS run)
     {
+        // a panel coming up (a pause in the first seconds) puts the start hint away for good
+        if (runHint is { ActiveSelf: true } && _menus!.ShownMenu != null) MenuKeys.PutAway(runHint);
         if (_launched || run.iMenuStatus != InGameScriptCS.MenuStatus.Launched) return;
         _launched = true;
         runHint?.SetActive(true);

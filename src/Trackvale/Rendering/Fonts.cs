@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Trackvale.Content;
 using Trackvale.Engine;
@@ -19,20 +20,89 @@ public static class Fonts
     private const int MaxSizes = 40;
 
     private static readonly Dictionary<(FontStyle, int), Font> Loaded = new();
-    private static int[]? _codepoints;
+    private static readonly Lazy<int[]> AllCodepoints = new(Codepoints);
+    private static readonly ConcurrentDictionary<(FontStyle, int), Lazy<Rasterised>> Preparing = new();
+    /// <summary>Sizes from this one up have mipmaps.</summary>
+    private const int MipmappedFrom = 32;
+    /// <summary>Pixels kept free round each glyph in an atlas (as raylib's own loader keeps).</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Rasterises the glyphs of these sizes on workers now (no window needed), so their first use only uploads the
+    /// atlas: the first screen's sizes, started before the window opens, keep the 100 ms a large title's atlas takes
+    /// out of the first frame.
+    /// </summary>
+    public static void PrepareInBackground(FontStyle style, IEnumerable<int> pixelSizes)
+    {
+        foreach (var s in pixelSizes)
+        {
+            var size = Math.Clamp(s, 6, 256);
+            var made = new Lazy<Rasterised>(() => Rasterised.Make(style, size));
+            if (Preparing.TryAdd((style, size), made)) Task.Run(() => _ = made.Value);
+        }
+    }
+
+    /// <summary>A size's glyphs and atlas picture, made on the CPU; its texture is made where the window's context is.</summary>
+    private sealed unsafe class Rasterised
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Image _atlas;
+        private int _count, _size;
+
+        public static Rasterised Make(FontStyle style, int size)
+        {
+            var cps = AllCodepoints.Value;
+            var data = style == FontStyle.Bold ? FontFiles.Bold : FontFiles.Regular;
+            var r = new Rasterised { _count = cps.Length, _size = size };
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                r._glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+            Rectangle* recs;
+            r._atlas = Raylib.GenImageFontAtlas(r._glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+            r._recs = recs;
+            // the smaller pictures of a large size too, here rather than on the window's thread at first use
+            if (size >= MipmappedFrom) Raylib.ImageMipmaps(ref r._atlas);
+            return r;
+        }
+
+        /// <summary>Gives back what was made for a size never used.</summary>
+        public void Free()
+        {
+            Raylib.UnloadFontData(_glyphs, _count);
+            Raylib.MemFree(_recs);
+            Raylib.UnloadImage(_atlas);
+        }
+
+        /// <summary>The font, its atlas uploaded now (on the window's thread); the glyphs and rectangles pass to it.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(_atlas), Recs = _recs, Glyphs = _glyphs,
+            };
+            Raylib.UnloadImage(_atlas);
+            return font;
+        }
+    }
 
     public static Font Get(FontStyle style, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 6, 256);
         if (Loaded.TryGetValue((style, pixelSize), out var f)) return f;
         if (Loaded.Count >= MaxSizes && TryNearest(style, pixelSize, out f)) return f;
-        var cps = _codepoints ??= Codepoints();
-        var data = style == FontStyle.Bold ? FontFiles.Bold : FontFiles.Regular;
-        f = Raylib.LoadFontFromMemory(".ttf", data, pixelSize, cps, cps.Length);
-        if (pixelSize >= 32)
+        if (Preparing.TryRemove((style, pixelSize), out var prepared)) f = prepared.Value.Upload();
+        else
         {
-            // seen smaller than their size (text far away): mipmaps keep them smooth
-            Raylib.GenTextureMipmaps(ref f.Texture);
+            var cps = AllCodepoints.Value;
+            var data = style == FontStyle.Bold ? FontFiles.Bold : FontFiles.Regular;
+            f = Raylib.LoadFontFromMemory(".ttf", data, pixelSize, cps, cps.Length);
+        }
+        if (pixelSize >= MipmappedFrom)
+        {
+            // seen smaller than their size (text far away): mipmaps keep them smooth (a prepared atlas brings its own)
+            if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
         }
         else Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
@@ -64,6 +134,9 @@ public static class Fonts
 
     public static void UnloadAll()
     {
+        foreach (var (_, made) in Preparing)
+            if (made.IsValueCreated) made.Value.Free();
+        Preparing.Clear();
         foreach (var f in Loaded.Values) Raylib.UnloadFont(f);
         Loaded.Clear();
     }

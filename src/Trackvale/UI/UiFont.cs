@@ -20,7 +20,31 @@ public sealed class UiFont : ITextMeasurer
     public unsafe float MeasureWidth(ReadOnlySpan<char> text, float fontPixels)
     {
         if (text.IsEmpty) return 0f;
-        // raylib measures a zero-terminated UTF-8 string: encode the span without a string per call (layout measures every frame)
+        return WithUtf8(text, fontPixels, &Measure);
+    }
+
+    private static unsafe float Measure(sbyte* text, float fontPixels) => Raylib.MeasureTextEx(At(fontPixels), text, MathF.Round(fontPixels), 0f).X;
+
+    public float LineHeight(float fontPixels) => MathF.Round(fontPixels) * 1.17f;
+
+    public unsafe void Draw(string text, float x, float y, float fontPixels, Raylib_cs.Color color)
+    {
+        if (text.Length == 0) return;
+        WithUtf8(text, (MathF.Round(fontPixels), MathF.Round(x), MathF.Round(y), color), &DrawAt);
+    }
+
+    private static unsafe bool DrawAt(sbyte* text, (float px, float x, float y, Raylib_cs.Color color) at)
+    {
+        Raylib.DrawTextEx(At(at.px), text, new System.Numerics.Vector2(at.x, at.y), at.px, 0f, at.color);
+        return true;
+    }
+
+    /// <summary>
+    /// Hands raylib a zero-terminated UTF-8 copy of the text made on the stack (a rented buffer for long text), not a
+    /// string per call: layout measures and every label draws every frame.
+    /// </summary>
+    private static unsafe T WithUtf8<TState, T>(ReadOnlySpan<char> text, TState state, delegate*<sbyte*, TState, T> use)
+    {
         var size = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         byte[]? rented = null;
         var utf8 = size <= 512 ? stackalloc byte[size] : (rented = ArrayPool<byte>.Shared.Rent(size));
@@ -28,19 +52,11 @@ public sealed class UiFont : ITextMeasurer
         {
             utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
             fixed (byte* p = utf8)
-                return Raylib.MeasureTextEx(At(fontPixels), (sbyte*)p, MathF.Round(fontPixels), 0f).X;
+                return use((sbyte*)p, state);
         }
         finally
         {
             if (rented != null) ArrayPool<byte>.Shared.Return(rented);
         }
-    }
-
-    public float LineHeight(float fontPixels) => MathF.Round(fontPixels) * 1.17f;
-
-    public void Draw(string text, float x, float y, float fontPixels, Raylib_cs.Color color)
-    {
-        var px = MathF.Round(fontPixels);
-        Raylib.DrawTextEx(At(px), text, new System.Numerics.Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, color);
     }
 }

@@ -276,3 +276,52 @@ public class ParticleSystemTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class ParticleBufferTests
+{
+    [Fact]
+    public void A_scene_built_again_keeps_its_particles_in_the_buffers_of_the_one_before()
+    {
+        var systems = new List<ParticleSystem>();
+        using var host = new HeadlessHost(s => s.Register("s", () =>
+        {
+            foreach (var n in new[] { 120, 80, 120 })
+            {
+                var ps = (ParticleSystem)new SceneObject("Effect").AddComponent(new ParticleSystem(n) { BurstCount = 10, EmissionRate = 0f });
+                systems.Add(ps);
+            }
+        }));
+        host.LoadScene("s");
+        host.StepFrames(3);
+        Assert.All(systems, ps => Assert.True(ps.ParticleCount > 0));
+        var first = systems.Select(ps => ps.Buffer).ToArray();
+
+        systems.Clear();
+        host.Runtime.Scenes.Load("s");
+        host.StepFrames(3);
+
+        Assert.Equal(3, systems.Count);
+        Assert.Equal(first.Select(b => b.Length).Order(), systems.Select(ps => ps.Buffer.Length).Order());
+        Assert.All(systems, ps => Assert.Contains(ps.Buffer, first));
+        Assert.Equal(3, systems.Select(ps => ps.Buffer).Distinct().Count());
+        // a buffer taken again holds no particle of the old scene
+        Assert.All(systems, ps => Assert.InRange(ps.ParticleCount, 1, 10));
+    }
+
+    [Fact]
+    public void Changing_the_room_keeps_the_live_particles()
+    {
+        ParticleSystem? ps = null;
+        using var host = new HeadlessHost(s => s.Register("s", () =>
+            ps = (ParticleSystem)new SceneObject("Effect").AddComponent(new ParticleSystem(20) { BurstCount = 12, EmissionRate = 0f, StartLifetime = 5f })));
+        host.LoadScene("s");
+        host.StepFrames(2);
+        var before = ps!.Particles.ToArray();
+        ps.MaxParticles = 50;
+        Assert.Equal(50, ps.MaxParticles);
+        Assert.Equal(before, ps.Particles.ToArray());
+        ps.MaxParticles = 5;
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.Equal(before.Take(5), ps.Particles.ToArray());
+    }
+}

@@ -44,6 +44,9 @@ public class TextLayoutCacheTests
     public static TheoryData<string, float, float, float, TextAlign, bool, float> Layouts => new()
     {
         { "one short line", 24f, 300f, 60f, TextAlign.Center, true, 1f },
+        { "Sc: 001234", 26f, 196f, 34f, TextAlign.Left, false, 1f },
+        { "a counter wider than its box, unwrapped", 30f, 40f, 38f, TextAlign.BottomRight, false, 1f },
+        { "one line that must wrap", 20f, 60f, 90f, TextAlign.Top, true, 1f },
         { "Wrapped over several lines, kept aligned to the right", 20f, 160f, 200f, TextAlign.BottomRight, true, 1.2f },
         { "two\nlines", 18f, 100f, 50f, TextAlign.TopLeft, false, 1f },
         { "averyveryverylongwordthatbreaks", 22f, 90f, 120f, TextAlign.Left, true, 1f },

@@ -294,6 +294,20 @@ public class PlainMenuTests
     }
 
     [Fact]
+    public void A_pause_in_the_first_seconds_puts_the_start_hint_away_and_its_dialog_closes()
+    {
+        using var host = PlainRace();
+        host.Play();
+        var hint = SceneObject.FindFirst<MenuKeys>()!.runHint!;
+        Assert.True(hint.ActiveSelf);
+        host.Input.PressKey(Key.P);
+        host.StepFrames(4);
+        Assert.Equal((int)MenuIDs.PauseMenu, host.Menu().CurrentMenu);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(0, host.Run().m_DlgCount);
+    }
+
+    [Fact]
     public void The_instructions_carry_the_driving_keys()
     {
         using var host = PlainRace();

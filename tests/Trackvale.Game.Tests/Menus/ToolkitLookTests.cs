@@ -41,4 +41,14 @@ public class ToolkitLookTests
                     Assert.False(r.X < q.XMax && q.X < r.XMax && r.Y < q.YMax && q.Y < r.YMax, $"{w} at {r} overlaps {o} at {q}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_mission_notice_resting_above_the_screen_shows_none_of_itself(int width, int height)
+    {
+        using var host = ToolkitRace(before: _ => { Screen.Width = width; Screen.Height = height; });
+        var notice = host.Menus().goHUDGroup!.Transform.Find("MissionNotifier")!.SceneObject.GetRequired<Image>();
+        Assert.True(notice.PixelRect.Y >= height - 0.5f, $"the notice reaches down to {notice.PixelRect.Y} of {height}");
+    }
 }

@@ -368,6 +368,21 @@ public class ToolkitMenuTests
     }
 
     [Fact]
+    public void A_pause_in_the_first_seconds_puts_the_start_hint_away_and_its_dialog_closes()
+    {
+        using var host = ToolkitRace();
+        host.ClickPlay();
+        host.StepFrames(2);
+        var hint = SceneObject.FindFirst<ToolkitMenuKeys>()!.runHint!;
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(1, host.Run().m_DlgCount);
+        host.ClickPause();
+        host.StepFrames(2);
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(0, host.Run().m_DlgCount);
+    }
+
+    [Fact]
     public void The_keys_start_pause_resume_and_race_again_as_on_the_plain_menus()
     {
         using var host = ToolkitRace();

@@ -281,3 +281,49 @@ public class SoundManagerTests
         Assert.Equal(InGameScriptCS.PauseStatus.Paused, host.Run().iPauseStatus); // the run waits in its pause
     }
 }
+
+/// <summary>A race whose music is still being written when it is built: built without it, the music follows.</summary>
+public class LateMusicTests
+{
+    [Theory]
+    [InlineData(true)]  // music on: it starts once made
+    [InlineData(false)] // music switched off meanwhile: it is given its loop but stays quiet
+    public void A_race_built_before_its_music_is_made_starts_the_music_when_it_arrives(bool musicOn)
+    {
+        // a tune of its own, so no earlier test or worker has made it
+        var tune = Tunes.Menu with { Name = "Test late " + Guid.NewGuid().ToString("N") };
+        Assert.Null(SoundBank.MusicIfMade(tune));
+        var theme = StraightRoad.Track("Test Late Music", StraightRoad.Solid.Patches, elements: null, music: tune);
+        using var host = RunFixtures.Race(theme: theme, before: h => h.Runtime.System<ContentArrival>().MusicMayFollow = true);
+        var sounds = SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>();
+        var music = sounds.asMusic[0];
+        var arrival = music.SceneObject.GetRequired<MusicArrival>();
+        Assert.Null(music.Clip);
+        Assert.False(music.IsPlaying);
+        if (!musicOn) sounds.toggleMusicEnabled(false);
+
+        for (var i = 0; i < 60 * 60 && !arrival.Arrived; i++)
+        {
+            host.StepFrame();
+            Thread.Sleep(1);
+        }
+        host.StepFrame();
+
+        Assert.True(arrival.Arrived, "the music was not made within a minute");
+        Assert.Same(SoundBank.Music(tune), music.Clip);
+        Assert.Equal(musicOn, music.IsPlaying);
+        Assert.True(music.Loop);
+    }
+
+    [Fact]
+    public void Without_leave_to_follow_the_race_waits_for_its_music()
+    {
+        var tune = Tunes.Menu with { Name = "Test waited " + Guid.NewGuid().ToString("N") };
+        var theme = StraightRoad.Track("Test Waited Music", StraightRoad.Solid.Patches, elements: null, music: tune);
+        using var host = RunFixtures.Race(theme: theme);
+        var music = SceneObject.Find("SoundManager")!.GetRequired<SoundManagerCS>().asMusic[0];
+        Assert.Same(SoundBank.Music(tune), music.Clip);
+        Assert.Null(music.SceneObject.GetBehaviour<MusicArrival>());
+        Assert.True(music.IsPlaying);
+    }
+}
