@@ -49,7 +49,7 @@ internal static class LollipopTownTrack
         new("Chocolate River", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 24, Pit = (44, 48) },
         new("Toffee Twist", RoadPatchDesign.Points((0, 0), (150, 0), (400, 0), (950, -105), (1500, 0), (2050, 105), (2600, 0), (2850, 0), (3000, 0))) { Seed = 25 },
         new("Marshmallow Rise", RoadPatchDesign.Points((0, 0), (150, 0), (450, 0), (1200, -90), (1800, -90), (2550, 0), (2850, 0), (3000, 0))) { Seed = 26, Height = RoadPatchDesign.Humps(40f, 1) },
-        new("Lollipop Lane", RoadPatchDesign.Points((0, 0), (150, 0), (500, 0), (1100, 55), (1700, -55), (2300, 40), (2700, 0), (2850, 0), (3000, 0))) { Seed = 27, Height = RoadPatchDesign.Humps(15f, 2) },
+        new("Lollipop Lane", RoadPatchDesign.Points((0, 0), (150, 0), (500, 0), (1150, 35), (1800, -35), (2400, 25), (2700, 0), (2850, 0), (3000, 0))) { Seed = 27, Height = RoadPatchDesign.Humps(15f, 2) },
     ];
 
     public static TrackTheme Create() => new()

@@ -47,7 +47,7 @@ internal static class QuatarChampionTrack
         new("Trench Leap", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 34, Pit = (36, 40) },
         new("Tower Hill", RoadPatchDesign.Points((0, 0), (150, 0), (500, 0), (1200, 70), (1800, 70), (2500, 0), (2850, 0), (3000, 0))) { Seed = 35, Height = RoadPatchDesign.Humps(38f, 1) },
         new("Back Straight", RoadPatchDesign.Points((0, 0), (1000, 0), (2000, 0), (3000, 0))) { Seed = 36, Height = RoadPatchDesign.Humps(10f, 2) },
-        new("Floodlight Chicane", RoadPatchDesign.Points((0, 0), (150, 0), (700, 0), (1150, 60), (1650, -60), (2100, 0), (2850, 0), (3000, 0))) { Seed = 37 },
+        new("Floodlight Chicane", RoadPatchDesign.Points((0, 0), (150, 0), (650, 0), (1150, 45), (1700, -45), (2200, 0), (2850, 0), (3000, 0))) { Seed = 37 },
     ];
 
     public static TrackTheme Create() => new()
