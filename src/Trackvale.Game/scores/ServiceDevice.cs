@@ -33,7 +33,7 @@ public sealed class ServiceDevice
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject o
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path), null, JsonFiles.Strict) is JsonObject o
                 && o["device"]?.GetValue<string>() is { } id && IsId(id))
                 return new ServiceDevice(path, id, o["secret"]?.GetValue<string>() is { Length: > 0 } s ? s : null);
         }

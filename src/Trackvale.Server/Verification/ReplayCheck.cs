@@ -86,7 +86,7 @@ public sealed class ReplayCheck
         if (newline <= 0) return null;
         try
         {
-            using var doc = JsonDocument.Parse(data.AsMemory(0, newline));
+            using var doc = JsonDocument.Parse(data.AsMemory(0, newline), Engine.JsonFiles.Strict);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String
                 ? v.GetString() : null;
         }
