@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
+using System.Xml;
 using Trackvale.Game;
 
 namespace Trackvale.Server;
@@ -51,7 +53,8 @@ public static class Requests
     /// <summary>The name as the game keeps it: no control characters, at most 20 characters; empty becomes "&lt;anonymous&gt;".</summary>
     public static string CleanName(string raw)
     {
-        var name = PlayerName.Clean(raw).Trim();
+        // the game's cleaning, and none of the few characters an XML answer cannot carry (U+FFFE, U+FFFF)
+        var name = new string(PlayerName.Clean(raw).Where(c => XmlConvert.IsXmlChar(c) || char.IsSurrogate(c)).ToArray()).Trim();
         return name.Length == 0 ? PlayerName.Anonymous : name;
     }
 
@@ -70,10 +73,35 @@ public static class Requests
         return CryptographicOperations.FixedTimeEquals(a, b);
     }
 
-    /// <summary>The SHA-256 of a recording, which counts once.</summary>
-    public static string HashRecording(ReadOnlySpan<byte> data) => data.IsEmpty ? "" : Convert.ToHexString(SHA256.HashData(data));
+    /// <summary>
+    /// What makes a recording the run it is, which counts once: the SHA-256 of its seed and of everything after its header
+    /// line (every frame's input and time). The rest of the header (device, settings) is left out, so a copy of another
+    /// device's recording with its header changed is still the same run.
+    /// </summary>
+    public static string HashRecording(ReadOnlySpan<byte> data)
+    {
+        if (data.IsEmpty) return "";
+        var newline = data.IndexOf((byte)'\n');
+        if (newline < 0) return Convert.ToHexString(SHA256.HashData(data));
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes(RecordedSeed(data[..newline]) + "\n"));
+        sha.AppendData(data[(newline + 1)..]);
+        return Convert.ToHexString(sha.GetHashAndReset());
+    }
 
-    /// <summary>A value a client sent, safe for a log line: control characters shown as '?', cut to <paramref name="max"/>.</summary>
+    private static string RecordedSeed(ReadOnlySpan<byte> header)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(header);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("seed", out var seed)
+                ? seed.GetRawText() : "";
+        }
+        catch (JsonException) { return ""; }
+    }
+
+    /// <summary>A value a client sent, safe for a log line or an answer: control and non-XML characters shown as '?', cut to <paramref name="max"/>.</summary>
     public static string ForLog(string? s, int max = 40)
     {
         if (s == null) return "(none)";
@@ -81,7 +109,7 @@ public static class Requests
         foreach (var c in s)
         {
             if (sb.Length >= max) { sb.Append("..."); break; }
-            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) || !XmlConvert.IsXmlChar(c) ? '?' : c);
         }
         return sb.ToString();
     }

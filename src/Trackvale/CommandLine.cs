@@ -42,11 +42,11 @@ public sealed class Options
         ("--autopilot", "a driver plays through the same inputs a person uses (menu buttons, tilt, strokes)"),
         ("--seed N", "seed every random draw, so the same seed and inputs give the same run (default: the race seeds from the time of day)"),
         ("--record FILE", "record the run's seed, settings and every frame's input to FILE, to be played back with --replay"),
-        ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings and preferences"),
+        ("--replay FILE", "play a recorded run back, headless or in a window, with its own seed, settings, preferences and window size"),
         ("--report FILE", "write a JSON summary of the run to FILE at exit (its folder must exist)"),
         ("--screenshot FILE", "save the last frame of a window run to FILE as PNG (its folder must exist)"),
-        ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale)"),
-        ("--size WxH", "the window's size (default 1280x720, at least 160x120)"),
+        ("--data-dir DIR", "keep the preferences and the log in DIR (default ~/.config/trackvale, ~/.local/state/trackvale); one program at a time saves there"),
+        ("--size WxH", "the window's size (default 1280x720, at least 160x120; one more than the screen shows is fitted to it)"),
         ("--fullscreen", "start in fullscreen"),
         ("--camera-image FILE", "a PNG or JPEG picture as the live camera instead of a webcam (the car scan reads it)"),
         ("--print-car-codes DIR", "write the four car codes into DIR as PNG cards to print (blue-bazooka.png ...) and a page of all four (all-cars.png), then exit"),
@@ -72,7 +72,9 @@ public sealed class Options
     }
 
     public const string ExitStatuses =
-        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window, 128+N ended by signal N (SIGINT 130, SIGTERM 143, SIGHUP 129)";
+        "0 done, 1 the report or the screenshot could not be written at the end, 2 bad arguments, files or no window, " +
+        "3 the window's display went away during the run, 128+N ended by signal N (SIGINT 130, SIGTERM 143, SIGHUP 129), " +
+        "134 the program itself failed (a bug)";
 
     /// <summary>The program's version, as built (with the commit it was built from, when known).</summary>
     public static string Version =>
@@ -111,7 +113,7 @@ public sealed class Options
                     {
                         var v = Value();
                         if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                            throw new UsageException($"--frames takes a whole number of at least 1, not '{v}'");
+                            throw new UsageException($"--frames takes a whole number of at least 1, not '{Shown(v)}'");
                         o.Frames = n;
                         break;
                     }
@@ -119,9 +121,9 @@ public sealed class Options
                     {
                         var v = Value();
                         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
-                            throw new UsageException($"--seconds takes a positive number, not '{v}'");
+                            throw new UsageException($"--seconds takes a positive number, not '{Shown(v)}'");
                         if (s > Engine.Runtime.LongestGameTime)
-                            throw new UsageException($"--seconds takes at most {Engine.Runtime.LongestGameTime} (about 36 hours of game time, past which the game's clock can no longer tell one frame from the next), not '{v}'");
+                            throw new UsageException($"--seconds takes at most {Engine.Runtime.LongestGameTime} (about 36 hours of game time, past which the game's clock can no longer tell one frame from the next), not '{Shown(v)}'");
                         o.Seconds = s;
                         break;
                     }
@@ -131,7 +133,7 @@ public sealed class Options
                     {
                         var v = Value();
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out o.Seed))
-                            throw new UsageException($"--seed takes a whole number, not '{v}'");
+                            throw new UsageException($"--seed takes a whole number, not '{Shown(v)}'");
                         o.SeedGiven = true;
                         break;
                     }
@@ -143,7 +145,7 @@ public sealed class Options
                         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                             || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
-                            throw new UsageException($"--size takes WIDTHxHEIGHT such as 1280x720 (at least 160x120), not '{v}'");
+                            throw new UsageException($"--size takes WIDTHxHEIGHT such as 1280x720 (at least 160x120), not '{Shown(v)}'");
                         o.SizeGiven = true;
                         break;
                     }
@@ -151,14 +153,14 @@ public sealed class Options
                 case "--msaa":
                     {
                         var v = Value();
-                        o.Msaa = v switch { "0" => 0, "4" => 4, _ => throw new UsageException($"--msaa takes 0 or 4, not '{v}'") };
+                        o.Msaa = v switch { "0" => 0, "4" => 4, _ => throw new UsageException($"--msaa takes 0 or 4, not '{Shown(v)}'") };
                         break;
                     }
                 case "--render-scale":
                     {
                         var v = Value();
                         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0.5f && s <= 1f))
-                            throw new UsageException($"--render-scale takes a number from 0.5 to 1, not '{v}'");
+                            throw new UsageException($"--render-scale takes a number from 0.5 to 1, not '{Shown(v)}'");
                         o.RenderScale = s;
                         break;
                     }
@@ -166,7 +168,7 @@ public sealed class Options
                     {
                         var v = Value();
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
-                            throw new UsageException($"--fps-cap takes a whole number from 0 (no cap) to 1000, not '{v}'");
+                            throw new UsageException($"--fps-cap takes a whole number from 0 (no cap) to 1000, not '{Shown(v)}'");
                         o.FpsCap = n;
                         break;
                     }
@@ -175,7 +177,7 @@ public sealed class Options
                     {
                         var v = Value();
                         o.Service = Game.GameData.Usable(v.EndsWith('/') ? v : v + "/")
-                            ?? throw new UsageException($"--service takes an http or https address without a query or login, such as http://127.0.0.1:5080/, not '{v}'");
+                            ?? throw new UsageException($"--service takes an http or https address without a query or login, such as http://127.0.0.1:5080/, not '{Shown(v)}'");
                         break;
                     }
                 case "--print-car-codes": o.PrintCarCodes = PathValue("a folder name"); break;
@@ -184,12 +186,31 @@ public sealed class Options
                 case "--replay": o.Replay = PathValue("a file name"); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
-                default: throw new UsageException($"unknown argument '{a}' (try --help)");
+                default: throw new UsageException($"unknown argument '{Shown(a)}' (try --help)");
             }
         }
         RunTape.CheckOptions(o);
         return o;
     }
+
+    /// <summary>
+    /// A value given on the command line as a message shows it: on one line (control characters as '?') and short, so a
+    /// runaway value (a 100 KB scene name) cannot fill the terminal.
+    /// </summary>
+    public static string Shown(string value)
+    {
+        const int longest = 160;
+        var cut = value.Length > longest ? (char.IsHighSurrogate(value[longest - 1]) ? longest - 1 : longest) : value.Length;
+        var text = string.Create(cut, value, (span, v) =>
+        {
+            for (var i = 0; i < span.Length; i++) span[i] = char.IsControl(v[i]) ? '?' : v[i];
+        });
+        return cut < value.Length ? $"{text}... ({value.Length} characters)" : text;
+    }
+
+    /// <summary>A message as one line of the terminal: every long run of characters without a space in it cut as <see cref="Shown"/> cuts a value.</summary>
+    public static string OneLine(string message) =>
+        string.Join(' ', message.Split(' ').Select(word => word.Length > 160 || word.Any(char.IsControl) ? Shown(word) : word));
 
     /// <summary>Whether a run that has drawn <paramref name="frames"/> frames over <paramref name="gameTime"/> game seconds has reached --frames or --seconds.</summary>
     public bool LimitReached(long frames, double gameTime) => frames >= Frames || Seconds is double s && gameTime >= s - 1e-6;

@@ -23,6 +23,13 @@ public static class DesktopProgram
             return 2;
         }
 
+        // a window larger than the screen would draw mostly out of sight, and slowly; a replay keeps its recorded size
+        if (!tape.Replaying && display.ScreenSize is { } screen && DisplayCheck.Fit(o.Width, o.Height, screen) is var (w, h) && (w, h) != (o.Width, o.Height))
+        {
+            Log.Warning($"--size {o.Width}x{o.Height} is more than the screen ({screen.width}x{screen.height}) shows: the window opens at {w}x{h}");
+            (o.Width, o.Height) = (w, h);
+        }
+
         RaylibLog.Install();
         PrepareFirstFonts(o);
         var graphics = GraphicsSettings.Load(rt.Preferences);

@@ -51,6 +51,31 @@ public sealed partial class DisplayCheck : IDisposable
         }
     }
 
+    /// <summary>The size of the X screen the window opens on, while the check holds its connection; null when not known.</summary>
+    public (int width, int height)? ScreenSize
+    {
+        get
+        {
+            if (_connection == 0) return null;
+            var screen = XDefaultScreen(_connection);
+            var (w, h) = (XDisplayWidth(_connection, screen), XDisplayHeight(_connection, screen));
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+    }
+
+    /// <summary>
+    /// The window size to open on a screen of <paramref name="screen"/>: the size asked for, or, when it is more than
+    /// the screen can show (more pixels than the screen has, or a side more than twice the screen's), the largest of the
+    /// same shape that fits (at least 160x120). A tall window on a wide screen (720x1280 on 1920x1080) stays as asked.
+    /// </summary>
+    public static (int width, int height) Fit(int width, int height, (int width, int height) screen)
+    {
+        var tooMany = (long)width * height > (long)screen.width * screen.height;
+        if (!tooMany && width <= 2 * screen.width && height <= 2 * screen.height) return (width, height);
+        var scale = Math.Min(screen.width / (double)width, screen.height / (double)height);
+        return (Math.Max(160, (int)(width * scale)), Math.Max(120, (int)(height * scale)));
+    }
+
     /// <summary>Closes the check's own connection (once the window has its own).</summary>
     public void Dispose()
     {
@@ -64,4 +89,13 @@ public sealed partial class DisplayCheck : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 }

@@ -11,7 +11,7 @@ public static class Program
         try { o = Options.Parse(args); }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine($"trackvale: {ex.Message}");
+            Say(ex.Message);
             return 2;
         }
         if (o.ShowVersion) { Console.WriteLine("trackvale " + Options.Version); return 0; }
@@ -31,13 +31,17 @@ public static class Program
 
         // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
         // music written once is kept for the next start
-        try { MusicCache.Folder = o.ResolveCacheDir(); }
+        try
+        {
+            MusicCache.Folder = o.ResolveCacheDir();
+            MusicCache.RemoveLeftovers(MusicCache.Folder);
+        }
         catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { } // the data folder's own check says what is wrong
         ContentPreparation.StartInBackground(o.Scene);
 
         if (RunFiles.Check(o) is string problem)
         {
-            Console.Error.WriteLine("trackvale: " + problem);
+            Say(problem);
             return 2;
         }
 
@@ -45,7 +49,7 @@ public static class Program
         try { tape = RunTape.Open(o); }
         catch (ReplayFileException ex)
         {
-            Console.Error.WriteLine($"trackvale: {ex.Message}");
+            Say(ex.Message);
             return 2;
         }
 
@@ -62,10 +66,11 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"trackvale: cannot use the data folder: {ex.Message}");
+            Say($"cannot use the data folder: {ex.Message}");
             return 2;
         }
         using var ownFolder = folder; // held to the end of the run; a killed run lets go of it with its process
+        if (tape.Note is { } note) Log.Warning(note);
         var preferences = tape.Preferences ?? OwnPreferences(dataDir, folder);
 
         // headless runs through the same host as the tests; the window steps its own with the real frame time
@@ -83,14 +88,14 @@ public static class Program
             first = rt.Scenes.Resolve(o.Scene);
             if (first < 0)
             {
-                Console.Error.WriteLine($"trackvale: no scene named '{o.Scene}' (scenes: {string.Join(", ", rt.Scenes.Names)})");
+                Say($"no scene named '{Options.Shown(o.Scene)}' (scenes: {string.Join(", ", rt.Scenes.Names)})");
                 return 2;
             }
         }
 
         if (tape.CreateRecording(o) is string cannotRecord)
         {
-            Console.Error.WriteLine($"trackvale: {cannotRecord}");
+            Say(cannotRecord);
             return 2;
         }
 
@@ -98,21 +103,40 @@ public static class Program
 
         using var signals = new ShutdownSignals(rt);
         Log.Info($"trackvale {Options.Version}: {rt.Scenes.NameOf(first)}, {(o.Headless ? "headless" : "in a window")}");
+
+        var lastWritten = false;
+        void LastWrites()
+        {
+            if (lastWritten) return;
+            lastWritten = true;
+            // what is under way reaches the score service before the program ends; what cannot waits in the outbox
+            if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
+            // the run's last writes come before its report, so one that fails is counted in the report's errors
+            tape.Finish(rt);
+            rt.Preferences.Flush();
+        }
+        // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
+        int End(int code)
+        {
+            LastWrites();
+            var endedBy = code == DisplayLoss.ExitStatus ? "display lost" : signals.Received;
+            if (code != 2 && o.Report != null && !RunReport.Write(o.Report, host, endedBy) && code == 0) code = 1;
+            return signals.ExitStatus(code);
+        }
+        // the window's display going away ends the run on the spot, its work kept as a signal's is
+        if (!o.Headless) DisplayLoss.Watch(code =>
+        {
+            Log.Error(DisplayLoss.Line);
+            code = End(code);
+            Log.OpenFile(null);
+            return code;
+        });
         try
         {
             int code;
             try { code = host is HeadlessHost headless ? RunHeadless(o, headless, first, tape) : DesktopProgram.Run(o, host, first, tape); }
-            finally
-            {
-                // what is under way reaches the score service before the program ends; what cannot waits in the outbox
-                if (service != null && !service.Drain(TimeSpan.FromSeconds(10))) Log.Info("the score service did not answer everything in time; scores not sent wait in the outbox");
-                // the run's last writes come before its report, so one that fails is counted in the report's errors
-                tape.Finish(rt);
-                rt.Preferences.Flush();
-            }
-            // a run that started writes its report, even when its screenshot failed (1); one that could not start (2) has none
-            if (code <= 1 && o.Report != null && !RunReport.Write(o.Report, host)) code = 1;
-            return signals.ExitStatus(code);
+            finally { LastWrites(); }
+            return End(code);
         }
         finally
         {
@@ -120,12 +144,15 @@ public static class Program
         }
     }
 
+    /// <summary>Why the program cannot run, as its one line on standard error.</summary>
+    private static void Say(string problem) => Console.Error.WriteLine("trackvale: " + Options.OneLine(problem));
+
     /// <summary>Writes the printable car codes and exits: 0 when all were written, 2 with one line when the folder cannot take them.</summary>
     private static int PrintCarCodes(string folder)
     {
         if (RegularFile.KindOf(Path.GetFullPath(folder), followLinks: true) is not (FileKind.Directory or FileKind.Missing))
         {
-            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': it is not a folder");
+            Say($"--print-car-codes '{Options.Shown(folder)}': it is not a folder");
             return 2;
         }
         try
@@ -135,7 +162,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"trackvale: --print-car-codes '{folder}': {ex.Message}");
+            Say($"--print-car-codes '{Options.Shown(folder)}': {ex.Message}");
             return 2;
         }
     }

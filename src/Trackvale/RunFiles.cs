@@ -11,11 +11,11 @@ public static class RunFiles
     /// <summary>The first problem with the files the options name, as one line, or null when there is none.</summary>
     public static string? Check(Options o)
     {
-        if (o.Report != null && OutputProblem(o.Report) is string report) return $"--report '{o.Report}': {report}";
-        if (o.Screenshot != null && !o.Headless && OutputProblem(o.Screenshot) is string shot) return $"--screenshot '{o.Screenshot}': {shot}";
-        if (o.CameraImage != null && NotARegularFile(o.CameraImage) is string picture) return $"--camera-image '{o.CameraImage}': {picture}";
-        if (o.Record != null && OutputProblem(o.Record) is string record) return $"--record '{o.Record}': {record}";
-        if (o.Replay != null && NotARegularFile(o.Replay) is string replay) return $"--replay '{o.Replay}': {replay}";
+        if (o.Report != null && OutputProblem(o.Report) is string report) return $"--report '{Options.Shown(o.Report)}': {report}";
+        if (o.Screenshot != null && !o.Headless && OutputProblem(o.Screenshot) is string shot) return $"--screenshot '{Options.Shown(o.Screenshot)}': {shot}";
+        if (o.CameraImage != null && NotARegularFile(o.CameraImage) is string picture) return $"--camera-image '{Options.Shown(o.CameraImage)}': {picture}";
+        if (o.Record != null && OutputProblem(o.Record) is string record) return $"--record '{Options.Shown(o.Record)}': {record}";
+        if (o.Replay != null && NotARegularFile(o.Replay) is string replay) return $"--replay '{Options.Shown(o.Replay)}': {replay}";
         return null;
     }
 

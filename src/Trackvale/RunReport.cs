@@ -7,7 +7,8 @@ namespace Trackvale;
 /// <summary>The --report JSON: the host's frame figures, the active scene and how the run went.</summary>
 public static class RunReport
 {
-    public static Dictionary<string, object?> Build(FrameHost host)
+    /// <param name="endedBy">What cut the run short: a signal's name, "display lost", or null for a run that ended by itself.</param>
+    public static Dictionary<string, object?> Build(FrameHost host, string? endedBy = null)
     {
         var f = host.Meter.Figures();
         var rt = host.Runtime;
@@ -47,6 +48,7 @@ public static class RunReport
             ["errors"] = Log.ErrorCount + rt.GuardedFailures,
             ["runs"] = Runs(outcome, rt.PreciseGameTime),
             ["log_file_error"] = Log.FileProblem, // null while the log file is written
+            ["ended_by"] = endedBy,
         };
     }
 
@@ -94,11 +96,11 @@ public static class RunReport
     }
 
     /// <summary>Writes the report (its folder was checked at start and is not made here); false, logged, when it cannot be written.</summary>
-    public static bool Write(string path, FrameHost host)
+    public static bool Write(string path, FrameHost host, string? endedBy = null)
     {
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(Build(host), new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.WriteAllText(path, JsonSerializer.Serialize(Build(host, endedBy), new JsonSerializerOptions { WriteIndented = true }) + "\n");
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -23,6 +23,9 @@ public sealed class RunTape
     /// <summary>The run plays a recording back.</summary>
     public bool Replaying => _file != null;
 
+    /// <summary>What the person should know about how the replay plays (said once the log is open), or null.</summary>
+    public string? Note { get; private set; }
+
     /// <summary>Every recorded frame has been played.</summary>
     public bool Over => _player?.Finished == true;
 
@@ -45,10 +48,15 @@ public sealed class RunTape
             var h = file.Header;
             o.Scene = h.Setting("scene") is { Length: > 0 } scene ? scene : null;
             o.Menus = h.Setting("menus", o.Menus);
+            // the recording's own size: at any other the view is cut and taps land elsewhere
             var size = h.Setting("size").Split('x');
-            if (!o.SizeGiven && size.Length == 2 && int.TryParse(size[0], CultureInfo.InvariantCulture, out var w)
+            if (size.Length == 2 && int.TryParse(size[0], CultureInfo.InvariantCulture, out var w)
                 && int.TryParse(size[1], CultureInfo.InvariantCulture, out var ht) && w > 0 && ht > 0)
+            {
+                if (o.SizeGiven && !o.Headless && (w, ht) != (o.Width, o.Height))
+                    tape.Note = $"--size {o.Width}x{o.Height} is not the recording's size: the replay plays at its own, {w}x{ht}";
                 (o.Width, o.Height) = (w, ht);
+            }
         }
         return tape;
     }

@@ -36,6 +36,9 @@ public sealed class ShutdownSignals : IDisposable
         }
     }
 
+    /// <summary>The name of the signal that ended the run ("SIGTERM"), or null.</summary>
+    public string? Received => _received >= 0 ? Handled[_received].name : null;
+
     /// <summary>The status to exit with: 128 + the signal's number when one ended the run, else the run's own.</summary>
     public int ExitStatus(int runStatus)
     {

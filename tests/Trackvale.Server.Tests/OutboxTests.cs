@@ -47,6 +47,25 @@ public class OutboxTests
     }
 
     [Fact]
+    public async Task A_device_whose_registration_answer_was_lost_gets_a_new_identity_and_its_scores_still_go()
+    {
+        await using var s = await Service.Start();
+        var folder = TestFolder.Create("outbox");
+        // the service registered this device, but its answer with the secret never reached the game
+        var lost = ServiceDevice.Load(folder).DeviceId;
+        await s.Register(lost, "Lost");
+        new ServiceOutbox(folder).Add(120, "Euro City", []);
+
+        var service = SendFrom(folder, s.Server.BaseUrl);
+        Assert.NotEqual(lost, service.DeviceId);
+        Assert.Equal(service.DeviceId, ServiceDevice.Load(folder).DeviceId);
+        Assert.NotNull(ServiceDevice.Load(folder).Secret);
+        Assert.Equal([(service.DeviceId, 120)], (await s.Server.Store.AllScoresAsync()).Select(k => (k.DeviceId, k.Claimed)));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, ServiceOutbox.FolderName)));
+        TestFolder.Remove(folder);
+    }
+
+    [Fact]
     public async Task A_score_sent_again_after_its_answer_was_lost_is_kept_once()
     {
         await using var s = await Service.Start();

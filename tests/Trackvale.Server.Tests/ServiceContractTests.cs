@@ -101,6 +101,11 @@ public class ServiceContractTests
             Assert.Equal("Bo'); DROP TABLE dev", (await s.Get(ScoreServer.StatusPath + "?Device_id=q1")).Value("Detail/Name"));
             Assert.Equal("<b>&amp;</b>", (await s.Get(ScoreServer.StatusPath + "?Device_id=q2")).Value("Detail/Name"));
             Assert.Equal("<anonymous>", (await s.Get(ScoreServer.StatusPath + "?Device_id=q3")).Value("Detail/Name"));
+            // characters an XML answer cannot carry would break every answer naming the device, the world board's too
+            await s.Register("q4", "Zo\uFFFFe\uFFFE!");
+            await s.Server.Store.AddScoreAsync(new ScoreRow("q4", "k", 500, 500, ScoreStore.Verified, "", "Euro City", "q4-run"));
+            Assert.Equal("Zoe!", (await s.Get(ScoreServer.StatusPath + "?Device_id=q4")).Value("Detail/Name"));
+            Assert.Equal([("Zoe!", 500, "Euro City")], await s.Board());
         },
         ["a server started again on the same store keeps everything (the schema is made once)"] = async s =>
         {

@@ -80,6 +80,82 @@ public class VerificationTests
         Assert.Equal("this recording already counts for another score", again.Value("Detail/Reason"));
     }
 
+    /// <summary>Ways to dress up a copy of a counted recording's header so that its bytes differ but the run is the same.</summary>
+    public static TheoryData<string, string, string> CopiedHeaders => new()
+    {
+        { "renamed to the sender's device", "\"device\":\"" + Recordings.Device + "\"", "\"device\":\"copycat\"" },
+        { "renamed and given a setting of its own", "\"device\":\"" + Recordings.Device + "\"", "\"device\":\"copycat\",\"zz\":\"1\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedHeaders))]
+    public async Task Another_devices_recording_with_its_header_changed_does_not_count_again(string what, string from, string to)
+    {
+        var run = Recordings.Plain;
+        var (s, secret) = await Started();
+        await using var _ = s;
+        Assert.Equal(ScoreStore.Verified, (await s.Post(run.Device, run.Score, secret, run.Data)).Value("Detail/Status"));
+        var copycat = await s.Register("copycat", "Copycat");
+        var copy = await s.Post("copycat", run.Score, copycat, Header(run.Data, from, to));
+        Assert.True(ScoreStore.Unverified == copy.Value("Detail/Status"), $"{what}: {copy}");
+        Assert.Equal("this recording already counts for another score", copy.Value("Detail/Reason"));
+        Assert.Equal([("Racer", run.Score, "Euro City")], await s.Board());
+    }
+
+    [Fact]
+    public async Task A_recording_cannot_point_the_server_at_a_folder_of_its_own()
+    {
+        var run = Recordings.Plain;
+        var folder = TestFolder.Create("server-folder");
+        File.WriteAllBytes(Path.Combine(folder, "main.1.com.trackvale.obb"), [1, 2, 3]);
+        var (s, secret) = await Started();
+        await using var _ = s;
+        try
+        {
+            // the expansion screen, told by the recorded preferences that this server folder is a phone's expansion folder
+            var pointed = Header(run.Data, "\"scene\":\"Euro City\"", "\"scene\":\"expansion\"");
+            var header = Encoding.UTF8.GetString(pointed, 0, Array.IndexOf(pointed, (byte)'\n'));
+            var none = header.Contains("\"preferences\":{}", StringComparison.Ordinal);
+            pointed = Header(pointed, none ? "\"preferences\":{}" : "\"preferences\":{",
+                "\"preferences\":{\"ExpansionFolder\":" + System.Text.Json.JsonSerializer.Serialize(folder) + (none ? "}" : ","));
+            var reply = await s.Post(run.Device, run.Score, secret, pointed);
+            Assert.Equal(ScoreStore.Unverified, reply.Value("Detail/Status"));
+            Assert.DoesNotContain(Trackvale.Engine.Log.Recent, l => l.text.Contains(folder, StringComparison.Ordinal));
+        }
+        finally
+        {
+            TestFolder.Remove(folder);
+        }
+    }
+
+    [Fact]
+    public async Task A_replay_whose_sender_hung_up_keeps_its_slot_until_it_has_stopped()
+    {
+        var run = Recordings.Plain;
+        var folder = TestFolder.Create("replay-slots");
+        try
+        {
+            var check = new ReplayCheck(folder, 1, waitForSlot: TimeSpan.Zero);
+            using var hangUp = new CancellationTokenSource();
+            var first = check.VerifyAsync(run.Data, run.Device, run.Score, hangUp.Token);
+            hangUp.Cancel();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => first);
+            // the hung-up replay may not run beside another one: the only slot is still its own
+            Assert.Equal(ReplayOutcome.Busy, (await check.VerifyAsync(run.Data, run.Device, run.Score)).Outcome);
+            var verdict = ReplayOutcome.Busy;
+            for (var i = 0; i < 600 && verdict == ReplayOutcome.Busy; i++)
+            {
+                await Task.Delay(50);
+                verdict = (await check.VerifyAsync(run.Data, run.Device, run.Score)).Outcome;
+            }
+            Assert.Equal(ReplayOutcome.Reached, verdict);
+        }
+        finally
+        {
+            TestFolder.Remove(folder);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -36,6 +36,32 @@ public static class MusicCache
         return clip;
     }
 
+    /// <summary>
+    /// Removes the temporary files of loops that a killed run was writing ("music-...f32.PID.tmp" of a process that is
+    /// gone); a run still writing keeps its own.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        string[] files;
+        try { files = Directory.GetFiles(folder, "music-*.tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return; }
+        foreach (var file in files)
+        {
+            var parts = Path.GetFileName(file).Split('.');
+            if (parts.Length < 3 || !int.TryParse(parts[^2], out var pid) || IsRunning(pid)) continue;
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+    }
+
     /// <summary>A tune's name as it goes into a file name: its letters and digits ("Euro City" is "EuroCity").</summary>
     public static string FileKey(string tune)
     {

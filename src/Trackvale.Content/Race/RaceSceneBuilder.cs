@@ -274,20 +274,24 @@ public static class RaceSceneBuilder
         var group = new SceneObject("HUDGroup", main.Transform);
         // the car's pause square (a sixth of the screen's width about this point) at the top left, clear of
         // the Pause button at the top and of Retry and Home at the top right, so one tap does one thing;
-        // two bars mark it
-        var pause = new SceneObject("HUDPause", group.Transform);
-        pause.Transform.LocalPosition = new Vector3(-76f, -8f, 0f);
-        var pin = pause.AddBehaviour<HudPin>();
-        pin.side = -1f;
-        pin.margin = 12f;
-        pin.wideY = pin.tallY = -8f;
-        var glyph = new SceneObject("PauseGlyph", pause.Transform).AddBehaviour<TextMesh>();
-        glyph.Text = "II";
-        glyph.CharacterSize = 6f;
-        glyph.Color = Color.White;
-        glyph.Anchor = TextAnchor.MiddleCenter;
-        glyph.Alignment = TextAlignment.Center;
-        glyph.OutlineColor = HudBuilder.Outline;
+        // two bars mark it. Only the plain menus' car hit-tests it: the toolkit HUD has its own pause button there
+        if (menus == MenuSystem.Plain)
+        {
+            var pause = new SceneObject("HUDPause", group.Transform);
+            pause.Transform.LocalPosition = new Vector3(-76f, -8f, 0f);
+            var pin = pause.AddBehaviour<HudPin>();
+            pin.side = -1f;
+            pin.margin = 12f;
+            pin.wideY = -8f;
+            pin.tallY = -11f; // below the lamps' car in a tall window
+            var glyph = new SceneObject("PauseGlyph", pause.Transform).AddBehaviour<TextMesh>();
+            glyph.Text = "II";
+            glyph.CharacterSize = 6f;
+            glyph.Color = Color.White;
+            glyph.Anchor = TextAnchor.MiddleCenter;
+            glyph.Alignment = TextAlignment.Center;
+            glyph.OutlineColor = HudBuilder.Outline;
+        }
 
         var fuel = new SceneObject("FuelLow", group.Transform);
         fuel.Transform.LocalPosition = new Vector3(0f, -20f, 0f);

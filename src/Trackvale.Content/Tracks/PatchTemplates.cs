@@ -8,8 +8,8 @@ namespace Trackvale.Content;
 /// <summary>
 /// Makes road patch templates. A patch's root holds its path carrier "CPs" (a <see cref="PathLineDrawerCS"/>
 /// with the control points "CP_01", "CP_02", ... as children) and whatever the dresser adds (road, props).
-/// The stored path is computed from the control points the first time the template is built (at content
-/// build time, when the race scene validates its track) and copied into every later instance; nothing
+/// The stored path is computed from the control points once (on the content workers, or when the race scene
+/// checks its track, or at the first build, whichever comes first) and copied into every instance; nothing
 /// recomputes it during a run.
 /// </summary>
 public static class PatchTemplates
@@ -47,11 +47,22 @@ public static class PatchTemplates
             dress?.Invoke(root, drawer.Parameterized_CPPositions);
             return root;
         });
-        Preparers.AddOrUpdate(template, () => prepare?.Invoke(cache.Prepare(points)));
+        Sources.AddOrUpdate(template, new Source(() => cache.Prepare(points), () => prepare?.Invoke(cache.Prepare(points))));
         return template;
     }
 
-    private static readonly ConditionalWeakTable<Template, Action> Preparers = new();
+    /// <summary>What a template made here can tell without being built: its stored path, and its dresser's preparation.</summary>
+    private sealed record Source(Func<Vector3[]> StoredPath, Action Prepare);
+
+    private static readonly ConditionalWeakTable<Template, Source> Sources = new();
+
+    /// <summary>
+    /// The stored path every copy of a template made here gets (computed now unless it was already), without building
+    /// a copy; null for a template not made here. Its carrier and control points are made here too, so they are
+    /// sound by construction: "CPs" with two or more distinctly named points.
+    /// </summary>
+    public static Vector3[]? StoredPath(Template template) =>
+        Sources.TryGetValue(template, out var source) ? source.StoredPath() : null;
 
     /// <summary>
     /// Computes a patch template's stored path (and what its dresser prepares from it) now, on the calling thread,
@@ -60,7 +71,7 @@ public static class PatchTemplates
     /// </summary>
     public static void Prepare(Template template)
     {
-        if (Preparers.TryGetValue(template, out var prepare)) prepare();
+        if (Sources.TryGetValue(template, out var source)) source.Prepare();
     }
 
     /// <summary>One template's stored path, computed on its first build and copied into every instance.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trackvale.Engine;
 using Trackvale.Game;
 
@@ -13,10 +14,11 @@ public static class TrackContent
     public const int MinimumPatchCount = 3;
 
     /// <summary>
-    /// Builds one copy of every patch template and checks it: a path carrier exists, it has two control
-    /// points or more with distinct names, and its stored path starts at x = 0 and runs forward along +x.
-    /// Throws <see cref="TrackContentException"/> naming the track and the first bad template. The copies
-    /// are switched off at once and removed at the end of the frame. Needs a running runtime.
+    /// Checks every patch template: a path carrier exists, it has two control points or more with distinct
+    /// names, and its stored path starts at x = 0 and runs forward along +x (patches made by
+    /// <see cref="PatchTemplates"/> from their stored path, without a copy). Throws
+    /// <see cref="TrackContentException"/> naming the track and the first bad template. Copies built to inspect
+    /// other templates are switched off at once and removed at the end of the frame. Needs a running runtime.
     /// </summary>
     public static void Validate(TrackTheme theme)
     {
@@ -102,7 +104,26 @@ public static class TrackContent
         }
     }
 
-    private static void ValidatePatch(string track, Template template) =>
+    /// <summary>
+    /// A patch made by <see cref="PatchTemplates"/> is checked from its stored path alone (its carrier is sound by
+    /// construction), without building a copy; any other template is built once and its carrier inspected.
+    /// </summary>
+    private static void ValidatePatch(string track, Template template)
+    {
+        Vector3[]? stored;
+        try
+        {
+            stored = PatchTemplates.StoredPath(template);
+        }
+        catch (Exception ex)
+        {
+            throw new TrackContentException($"patch template '{template.Name}' of track '{track}' could not be built: {ex.Message}", ex);
+        }
+        if (stored != null)
+        {
+            if (PathProblem(stored) is { } what) throw new TrackContentException($"patch template '{template.Name}' of track '{track}'{what}");
+            return;
+        }
         Inspect(track, template, "patch template", copy =>
         {
             var drawer = copy.GetBehaviour<PathLineDrawerCS>() ?? copy.GetBehaviourInChildren<PathLineDrawerCS>(includeInactive: true);
@@ -113,11 +134,17 @@ public static class TrackContent
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var cp in carrier.Children)
                 if (!names.Add(cp.SceneObject.Name)) return $": two control points are named '{cp.SceneObject.Name}'";
-            var path = drawer.Parameterized_CPPositions;
-            if (path.Length != PathLineDrawerCS.StoredPointCount)
-                return $": its stored path has {path.Length} points instead of {PathLineDrawerCS.StoredPointCount}";
-            if (MathF.Abs(path[1].X) > 0.01f || path[^2].X <= 0f)
-                return $": its stored path must start at x = 0 and end ahead of it (starts at {path[1].X}, ends at {path[^2].X})";
-            return null;
+            return PathProblem(drawer.Parameterized_CPPositions);
         });
+    }
+
+    /// <summary>What is wrong with a patch's stored path, to follow the template's name, or nothing.</summary>
+    private static string? PathProblem(Vector3[] path)
+    {
+        if (path.Length != PathLineDrawerCS.StoredPointCount)
+            return $": its stored path has {path.Length} points instead of {PathLineDrawerCS.StoredPointCount}";
+        if (MathF.Abs(path[1].X) > 0.01f || path[^2].X <= 0f)
+            return $": its stored path must start at x = 0 and end ahead of it (starts at {path[1].X}, ends at {path[^2].X})";
+        return null;
+    }
 }

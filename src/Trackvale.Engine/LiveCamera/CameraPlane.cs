@@ -5,7 +5,7 @@ namespace Trackvale.Engine;
 /// <summary>
 /// The flat picture of the live camera in front of an orthographic camera: filling the screen until
 /// <see cref="correctPlaneScale"/> gives it the factor that brings back the camera picture's own shape (the
-/// screen's width-to-height over the picture's); then as large as fits the screen undistorted, the whole camera
+/// screen's long side over its short one, over the picture's width-to-height); then as large as fits the screen undistorted, the whole camera
 /// view in sight (a code at its edge too), with dark bars beside or above it. It follows the window's shape.
 /// </summary>
 public class CameraPlane : Behaviour
@@ -32,11 +32,16 @@ public class CameraPlane : Behaviour
     {
         if (!(factor > 0f) || float.IsInfinity(factor)) return;
         scaleFactor = factor;
-        _pictureAspect = ScreenAspect / factor;
+        // the factor is the screen's long side over its short one, over the picture's width over its height:
+        // in a tall window as in a wide one, that gives back the picture's own shape
+        _pictureAspect = LongOverShort / factor;
         Fit();
     }
 
     private static float ScreenAspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
+
+    private static float LongOverShort => Screen.Height > 0 && Screen.Width > 0
+        ? (float)Math.Max(Screen.Width, Screen.Height) / Math.Min(Screen.Width, Screen.Height) : 16f / 9f;
 
     protected internal override void OnLateStep() => Fit();
 

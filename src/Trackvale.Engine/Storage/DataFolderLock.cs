@@ -21,13 +21,20 @@ public sealed partial class DataFolderLock : IDisposable
     /// <summary>When another program owns the folder: its process id, as it wrote it, if it could be read.</summary>
     public int? Holder { get; }
 
-    private DataFolderLock(bool held, int? holder)
+    /// <summary>Why the lock could not be taken at all (a folder that cannot be written), or null.</summary>
+    public string? Problem { get; }
+
+    private DataFolderLock(bool held, int? holder, string? problem = null)
     {
         Held = held;
         Holder = holder;
+        Problem = problem;
     }
 
-    /// <summary>Takes the folder's lock, or finds who holds it. Throws <see cref="IOException"/> when the lock file cannot be made.</summary>
+    /// <summary>
+    /// Takes the folder's lock, or finds who holds it. A lock file that cannot be made (a folder that cannot be written)
+    /// is not held either: such a folder cannot be saved to anyway, and the run goes on without saving.
+    /// </summary>
     public static DataFolderLock Take(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -37,7 +44,7 @@ public sealed partial class DataFolderLock : IDisposable
     private static DataFolderLock TakeWithFlock(string path)
     {
         var fd = open(path, ReadWrite | Create | CloseOnExec | NoFollow, 0b110_000_000);
-        if (fd < 0) throw new IOException($"the lock file {path} cannot be made: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        if (fd < 0) return new DataFolderLock(false, null, $"its lock file cannot be made ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
         if (flock(fd, LockExclusive | DoNotWait) != 0 && Marshal.GetLastPInvokeError() == WouldBlock)
         {
             var holder = ReadHolder(fd);
@@ -67,11 +74,13 @@ public sealed partial class DataFolderLock : IDisposable
             return new DataFolderLock(true, null) { _stream = stream };
         }
         catch (IOException) when (File.Exists(path)) { return new DataFolderLock(false, null); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new DataFolderLock(false, null, $"its lock file cannot be made ({ex.Message})"); }
     }
 
     /// <summary>One line for a program that found the folder taken.</summary>
-    public string InUseLine(string dataDirectory) =>
-        $"the data folder {dataDirectory} is in use by another Trackvale{(Holder is int pid ? $" (process {pid})" : "")}: this run does not save";
+    public string InUseLine(string dataDirectory) => Problem != null
+        ? $"the data folder {dataDirectory} cannot be held: {Problem}; this run does not save"
+        : $"the data folder {dataDirectory} is in use by another Trackvale{(Holder is int pid ? $" (process {pid})" : "")}: this run does not save";
 
     public void Dispose()
     {

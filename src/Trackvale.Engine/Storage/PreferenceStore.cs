@@ -113,11 +113,11 @@ public sealed class PreferenceStore
     private PreferenceWriter Writer => _writer ??= PreferenceWriter.For(FilePath!, this);
 
     /// <summary>The values as they stand, for a writer on another thread (ints copied, strings are immutable).</summary>
-    private KeyValuePair<string, object>[] Snapshot()
+    private PreferenceWriter.Value[] Snapshot()
     {
-        var items = new KeyValuePair<string, object>[_values.Count];
+        var items = new PreferenceWriter.Value[_values.Count];
         var n = 0;
-        foreach (var (k, v) in _values) items[n++] = new(k, v is IntSlot i ? i.Value : v);
+        foreach (var (k, v) in _values) items[n++] = v is IntSlot i ? new(k, i.Value, null) : new(k, 0, (string)v);
         return items;
     }
 
@@ -139,7 +139,8 @@ public sealed class PreferenceStore
             var kind = RegularFile.KindOf(path);
             if (kind != FileKind.Regular)
             {
-                Log.Warning($"{path} is {RegularFile.Describe(kind)} where a save leaves its temporary file; it is left alone (saves use names of their own)");
+                // in nobody's way (saves use names of their own), so said in the log file only
+                Log.Info($"{path} is {RegularFile.Describe(kind)} where a save leaves its temporary file; it is left alone (saves use names of their own)");
                 continue;
             }
             try { File.Delete(path); Log.Info($"removed {Path.GetFileName(path)}, left by a save that did not finish"); }

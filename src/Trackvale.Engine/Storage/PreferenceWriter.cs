@@ -13,6 +13,9 @@ namespace Trackvale.Engine;
 /// </summary>
 internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
 {
+    /// <summary>One value as a save takes it: a number, or a text when <see cref="Text"/> is not null (no boxing, one array a save).</summary>
+    public readonly record struct Value(string Key, int Number, string? Text);
+
     // the writers with background saves under way, by file, so a store opened on the same file waits for them
     private static readonly Dictionary<string, PreferenceWriter> Busy = new(StringComparer.Ordinal);
 
@@ -22,7 +25,7 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
     private readonly object _writing = new(); // one write at a time
     private readonly object _queue = new();
     private readonly ManualResetEventSlim _idle = new(true);
-    private KeyValuePair<string, object>[]? _queued;
+    private Value[]? _queued;
     private long _queuedNumber, _lastNumber; // under _queue
     private long _writtenNumber; // under _writing
     private bool _draining; // under _queue
@@ -46,7 +49,7 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
 
     public void WaitIdle() => _idle.Wait();
 
-    public bool WriteNow(KeyValuePair<string, object>[] values)
+    public bool WriteNow(Value[] values)
     {
         long number;
         lock (_queue) number = ++_lastNumber;
@@ -59,7 +62,7 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
         }
     }
 
-    public void Queue(KeyValuePair<string, object>[] values)
+    public void Queue(Value[] values)
     {
         lock (_queue)
         {
@@ -77,7 +80,7 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
     {
         while (true)
         {
-            KeyValuePair<string, object>[]? values;
+            Value[]? values;
             long number;
             lock (_queue)
             {
@@ -107,7 +110,7 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
     [GeneratedRegex(@"^preferences\.json\.(\d+-[0-9a-f]{8}\.)?tmp$")]
     private static partial Regex TemporaryName();
 
-    private bool Write(KeyValuePair<string, object>[] values)
+    private bool Write(Value[] values)
     {
         var tmp = $"{_path}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
         try
@@ -149,17 +152,17 @@ internal sealed partial class PreferenceWriter : IThreadPoolWorkItem
     }
 
     /// <summary>The values as compact JSON, keys in order (what the reader takes whole).</summary>
-    private static byte[] Compact(KeyValuePair<string, object>[] values)
+    private static byte[] Compact(Value[] values)
     {
         Array.Sort(values, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         var buffer = new ArrayBufferWriter<byte>(256 + values.Length * 32);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in values)
+            foreach (var v in values)
             {
-                if (v is int i) w.WriteNumber(k, i);
-                else w.WriteString(k, (string)v);
+                if (v.Text == null) w.WriteNumber(v.Key, v.Number);
+                else w.WriteString(v.Key, v.Text);
             }
             w.WriteEndObject();
         }

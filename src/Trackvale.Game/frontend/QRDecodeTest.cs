@@ -8,7 +8,8 @@ namespace Trackvale.Game;
 /// The car scan: a text read from a car's code unlocks that car ("color", then its flag, then its notice), selects
 /// it for the next race and after 2.0 s goes back to "menu"; any other text says "QR Code Is Not Match" for 2.0 s
 /// and the scan waits for a reset. Each result owns the notice: a new one cancels the waits of the last, and once
-/// a car is matched the scene is leaving and nothing else changes it.
+/// a car is matched the scene is leaving and nothing else changes it. A name half typed in the name entry holds the
+/// leaving until it is saved or skipped, so it is never lost.
 /// </summary>
 public class QRDecodeTest : Behaviour
 {
@@ -83,6 +84,8 @@ public class QRDecodeTest : Behaviour
     public IEnumerator _wait()
     {
         yield return TwoSeconds;
+        // a name half typed in the name entry is not thrown away: the scene leaves once it is saved or skipped
+        while (m_RegisterNamePopup?.GetBehaviour<RegisterPlayerName>() is { Editing: true }) yield return null;
         not_popup!.SetActive(false);
         Scenes.Load(MenuScene);
     }

@@ -9,6 +9,9 @@ public class RegisterPlayerName : Behaviour
     public InputField? m_PlayerNameText;
     public Label? m_PlaceholderText;
 
+    /// <summary>The popup is open and its field holds something other than the stored name: a name is being typed.</summary>
+    public bool Editing => SceneObject.ActiveInHierarchy && m_PlayerNameText != null && m_PlayerNameText.Text != PlayerName.Read();
+
     protected override void OnEnable()
     {
         if (m_PlayerNameText != null) m_PlayerNameText.Text = PlayerName.Read();

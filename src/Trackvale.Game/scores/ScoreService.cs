@@ -36,7 +36,7 @@ public sealed partial class ScoreService : EngineSystem
 
     private HttpClient? _http;
     private string _root = "";
-    private ServiceDevice? _device;
+    private volatile ServiceDevice? _device;
     private ServiceOutbox? _outbox;
     private Func<byte[]?>? _recording;
     private readonly ConcurrentQueue<Action> _answers = new();
@@ -272,7 +272,7 @@ public sealed partial class ScoreService : EngineSystem
     }
 
     /// <summary>Registers this device; the reply to keep (with the issued secret taken out and kept apart), or the problem.</summary>
-    private async Task<(string? reply, string? problem)> Registration(string name)
+    private async Task<(string? reply, string? problem)> Registration(string name, bool renewed = false)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, GameData.RegistrationUrlAt(_root, DeviceId, name));
         if (_device!.Secret is { } secret) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
@@ -280,6 +280,15 @@ public sealed partial class ScoreService : EngineSystem
         if (status != HttpStatusCode.OK) return (null, problem ?? $"{(int)status} {body.Trim()}");
         if (RegistrationReply.Parse(body, out var bad) is not { } doc) return (null, bad);
         if (doc.SelectSingleNode("Detail/" + SecretElement)?.InnerText is { Length: > 0 } issued) _device.Remember(issued);
+        else if (_device.Secret == null && !renewed && Int(doc, "Result") is not 1)
+        {
+            // the service knows this identifier, but the answer with its secret never came back: it can never post
+            // again, so this install takes a new one (this session's recordings still name the old one)
+            var old = DeviceId;
+            _device = _device.Renew();
+            Log.Warning($"the score service knows device {old} under a secret this game never received; it is now device {DeviceId}");
+            return await Registration(name, renewed: true);
+        }
         // the secret lives in the device file only: the preferences (and so every recording) never hold it
         return (SecretPattern().Replace(body, ""), null);
     }

@@ -33,7 +33,7 @@ public sealed class ServiceDevice
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject o
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path), null, JsonFiles.Strict) is JsonObject o
                 && o["device"]?.GetValue<string>() is { } id && IsId(id))
                 return new ServiceDevice(path, id, o["secret"]?.GetValue<string>() is { Length: > 0 } s ? s : null);
         }
@@ -41,10 +41,23 @@ public sealed class ServiceDevice
         {
             Log.Warning($"the score service's device file {path} cannot be read ({ex.Message}); a new device is made");
         }
-        var made = new ServiceDevice(path, "tv-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant(), null);
+        var made = new ServiceDevice(path, NewId(), null);
         if (made.Save()) return made;
         Log.Warning($"the score service's device identifier cannot be kept in {path}; the default one is used");
         return new ServiceDevice(null, GameData.DId, null);
+    }
+
+    private static string NewId() => "tv-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+
+    /// <summary>
+    /// A new identity in place of this one, kept in the same file: for an identifier the service knows under a secret
+    /// this install never received (the answer to its registration was lost), which can never post again.
+    /// </summary>
+    public ServiceDevice Renew()
+    {
+        var renewed = new ServiceDevice(_path, NewId(), null);
+        if (!renewed.Save()) Log.Warning("the score service's new device identifier cannot be kept; it is used for this session only");
+        return renewed;
     }
 
     /// <summary>Keeps the secret the service issued.</summary>

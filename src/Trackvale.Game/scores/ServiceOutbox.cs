@@ -72,7 +72,7 @@ public sealed class ServiceOutbox
         {
             var data = File.ReadAllBytes(path);
             var newline = Array.IndexOf(data, (byte)'\n');
-            if (newline < 0 || JsonNode.Parse(data.AsSpan(0, newline)) is not JsonObject o) return null;
+            if (newline < 0 || JsonNode.Parse(data.AsSpan(0, newline), null, JsonFiles.Strict) is not JsonObject o) return null;
             var key = o["key"]?.GetValue<string>();
             if (key == null || !ServiceDevice.IsId(key)) return null;
             return new OutboxPost(key, o["score"]!.GetValue<int>(), o["track"]?.GetValue<string>() ?? "", data[(newline + 1)..], path);

@@ -43,21 +43,22 @@ public sealed class ReplayCheck
         var (early, file) = Examine(recording, deviceId);
         if (early != null) return early;
         if (!await _slots.WaitAsync(_waitForSlot, ct)) return new ReplayVerdict(ReplayOutcome.Busy, null, "", "every replay slot is taken");
-        try
+        var done = new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // the replay holds its slot until it has stopped, also when the sender hangs up (it then stops early), so
+        // requests dropped at once cannot keep more replays running than there are slots
+        var thread = new Thread(() =>
         {
-            var done = new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
-            var thread = new Thread(() =>
-            {
-                try { done.SetResult(Replay(file!, claimed)); }
-                catch (Exception ex) { done.SetResult(new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay failed: " + ex.GetType().Name)); }
-            }, 16 << 20) { IsBackground = true, Name = "replay check" };
-            thread.Start();
-            return await done.Task.WaitAsync(ct);
-        }
-        finally
+            try { done.SetResult(Replay(file!, claimed, ct)); }
+            catch (Exception ex) { done.SetResult(new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay failed: " + ex.GetType().Name)); }
+            finally { _slots.Release(); }
+        }, 16 << 20) { IsBackground = true, Name = "replay check" };
+        try { thread.Start(); }
+        catch
         {
             _slots.Release();
+            throw;
         }
+        return await done.Task.WaitAsync(ct);
     }
 
     /// <summary>The recording read and checked before it plays, or the verdict that it does not need to.</summary>
@@ -85,14 +86,14 @@ public sealed class ReplayCheck
         if (newline <= 0) return null;
         try
         {
-            using var doc = JsonDocument.Parse(data.AsMemory(0, newline));
+            using var doc = JsonDocument.Parse(data.AsMemory(0, newline), Engine.JsonFiles.Strict);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String
                 ? v.GetString() : null;
         }
         catch (JsonException) { return null; }
     }
 
-    private ReplayVerdict Replay(ReplayFile file, int claimed)
+    private ReplayVerdict Replay(ReplayFile file, int claimed, CancellationToken ct)
     {
         var watch = Stopwatch.StartNew();
         var header = file.Header;
@@ -100,7 +101,10 @@ public sealed class ReplayCheck
         var folder = Path.Combine(_workFolder, "replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), folder, header.Seed, header.CreatePreferences());
+            var preferences = header.CreatePreferences();
+            // a preference that names a folder is the sender's folder, not one on this server: nothing of the client's reaches a path here
+            preferences.DeleteKey(DesktopExpansionDownloader.FolderKey);
+            var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), folder, header.Seed, preferences);
             var rt = host.Runtime;
             var player = ReplayPlayer.Attach(rt, file);
             var scene = header.Setting("scene");
@@ -110,8 +114,11 @@ public sealed class ReplayCheck
             while (!rt.QuitRequested && player.TryBeginFrame(rt, out var frameTime))
             {
                 host.StepFrame(frameTime);
-                if ((player.FramesPlayed & 1023) == 0 && watch.Elapsed > _longest)
+                if ((player.FramesPlayed & 1023) != 0) continue;
+                if (watch.Elapsed > _longest)
                     return new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the replay took too long to check", file.FrameCount, watch.Elapsed.TotalMilliseconds);
+                if (ct.IsCancellationRequested)
+                    return new ReplayVerdict(ReplayOutcome.NotShown, null, "", "the sender stopped waiting", file.FrameCount, watch.Elapsed.TotalMilliseconds);
             }
             var ms = watch.Elapsed.TotalMilliseconds;
             // the run the score is for: the last one that ended; its score is what the game stored and posted

@@ -40,8 +40,12 @@ public class TrackContentTests
         return root;
     });
 
+    // made by the patch maker, so checked from its stored path without a copy
+    private static readonly Template Backwards = PatchTemplates.Create("Backwards", [new(0, 0, 0), new(-1500, 0, 0), new(-3000, 0, 0)]);
+
     public static TheoryData<string, string> BadTemplates => new()
     {
+        { "Backwards", "must start at x = 0 and end ahead" },
         { "No Carrier", "no path carrier" },
         { "One Point", "1 control points" },
         { "Never Computed", "must start at x = 0 and end ahead" },
@@ -53,6 +57,7 @@ public class TrackContentTests
         "No Carrier" => NoCarrier,
         "One Point" => OnePoint,
         "Never Computed" => NeverComputed,
+        "Backwards" => Backwards,
         _ => Twins,
     };
 
@@ -127,6 +132,15 @@ public class TrackContentTests
         host.LoadScene("bad race");
         Assert.True(log.Contains("'No Carrier'", LogLevel.Error));
         Assert.Null(SceneObject.Find("Player")!.GetBehaviour<PatchesRandomizerCS>());
+    }
+
+    [Fact]
+    public void Patches_made_by_the_patch_maker_are_checked_without_building_a_copy()
+    {
+        using var host = new HeadlessHost();
+        var before = host.Runtime.ObjectCount;
+        TrackContent.Validate(StraightRoad.Track("Unbuilt", StraightRoad.Patch("Unbuilt A"), StraightRoad.Patch("Unbuilt B"), StraightRoad.Patch("Unbuilt C")));
+        Assert.Equal(before, host.Runtime.ObjectCount);
     }
 
     [Fact]

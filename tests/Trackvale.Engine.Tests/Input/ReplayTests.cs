@@ -154,6 +154,10 @@ public class ReplayTests
         { "a changed frame time", b => Flip(b, Array.IndexOf(b, (byte)'\n') + 4), "its records do not match its end record" },
         { "an unknown record", b => Swap(b, "\n", "\nZ"), "a record of unknown kind" },
         { "bytes after the end", b => [.. b, 0], "bytes after its end record" },
+        // a key written twice, in the header and in each of its objects
+        { "a repeated key", b => Swap(b, "\"seed\":77", "\"seed\":77,\"seed\":78"), "is damaged: its header is not readable (Duplicate property 'seed'" },
+        { "a repeated setting", b => Swap(b, "\"scene\":\"probe\"", "\"scene\":\"probe\",\"scene\":\"menu\""), "is damaged: its header is not readable" },
+        { "a repeated preference", b => Swap(b, "\"coins\":120", "\"coins\":120,\"coins\":5"), "is damaged: its header is not readable" },
     };
 
     [Theory]

@@ -79,7 +79,7 @@ public sealed class PreferenceSavingTests() : FolderTest("saving")
         using var log = Log.Capture();
         PreferenceStore.RemoveLeftovers(Folder);
         Assert.Equal(!removed, Path.Exists(path));
-        if (folder) Assert.True(log.Contains($"{path} is a folder where a save leaves its temporary file", LogLevel.Warning));
+        if (folder) Assert.True(log.Contains($"{path} is a folder where a save leaves its temporary file", LogLevel.Info));
 
         var s = new PreferenceStore(PrefsPath); // whatever stays in the way, saving works
         s.SetInt("score", 1);
@@ -182,5 +182,17 @@ public sealed class PreferenceSavingTests() : FolderTest("saving")
         }
         using var after = DataFolderLock.Take(Folder);
         Assert.True(after.Held);
+    }
+
+    [Fact]
+    public void A_folder_whose_lock_cannot_be_made_is_not_held_and_says_why_in_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, DataFolderLock.FileName)); // in the lock file's way
+        using var taken = DataFolderLock.Take(Folder);
+        Assert.False(taken.Held);
+        var line = taken.InUseLine(Folder);
+        Assert.Contains("cannot be held: its lock file cannot be made", line);
+        Assert.EndsWith("this run does not save", line);
+        Assert.DoesNotContain('\n', line);
     }
 }

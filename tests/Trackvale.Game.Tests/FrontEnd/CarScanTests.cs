@@ -208,6 +208,39 @@ public class CarScanTests
         Assert.Equal("menu", Scenes.ActiveName);
     }
 
+    [Theory]
+    [InlineData("SAVE", "Ann")]
+    [InlineData("Enter", "Ann")]
+    [InlineData("SKIP", "Racer")]
+    public void A_car_matched_while_a_name_is_being_typed_waits_for_the_name_before_it_leaves(string close, string kept)
+    {
+        using var host = Scan();
+        Prefs.SetString(PlayerName.Key, "Racer");
+        var popup = Scanner.m_RegisterNamePopup!;
+        popup.SetActive(false);
+        popup.SetActive(true); // opened with the stored name
+        host.StepFrame();
+        var field = Widget<InputField>($"{QrScanScene.CanvasName}/NamePopup/Plate/InputField_Name");
+        host.Press(field);
+        host.Input.Type("\b\b\b\b\bAnn");
+        host.StepFrames(2);
+        Assert.Equal("Ann", field.Text);
+
+        Scanner.qrScanFinished(Garage.Cars[3].CodeText);
+        host.StepSeconds(4f);
+        Assert.Equal(QrScanScene.Name, Scenes.ActiveName);
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("Ann", field.Text);
+        Assert.Equal(Garage.Cars[3].NoticeText, Scanner.not_text!.Text);
+
+        if (close == "Enter") { host.Input.Type("\n"); host.StepFrames(2); }
+        else host.Press($"{QrScanScene.CanvasName}/NamePopup/Plate/Button_{(close == "SAVE" ? "Save" : "Cancel")}");
+        host.StepFrames(2);
+        Assert.Equal("menu", Scenes.ActiveName);
+        Assert.Equal(kept, PlayerName.Read());
+        Assert.Equal(1, Prefs.GetInt(Garage.Cars[3].FlagKey));
+    }
+
     [Fact]
     public void SCAN_A_CAR_on_the_main_menu_opens_the_scan()
     {
@@ -259,6 +292,36 @@ public class CarScanTests
         }
         Assert.Equal(1, corrections);
         Assert.Equal(1.3333f, 1920f / 1080f / (640f / 480f), 4);
+    }
+
+    /// <summary>Window and camera picture sizes: the plane shows the picture in its own shape in wide and tall windows.</summary>
+    public static TheoryData<int, int, int, int> WindowsAndPictures => new()
+    {
+        { 1280, 720, 640, 480 },
+        { 1280, 720, 1200, 1500 },
+        { 720, 1280, 640, 480 },
+        { 720, 1280, 1280, 720 },
+        { 720, 1280, 1200, 1500 },
+        { 1000, 1000, 640, 480 },
+    };
+
+    [Theory, MemberData(nameof(WindowsAndPictures))]
+    public void The_camera_picture_keeps_its_own_shape_and_fits_the_window(int screenW, int screenH, int w, int h)
+    {
+        var camera = new PictureCameraSource();
+        using var host = WholeGame(QrScanScene.Name, hh =>
+        {
+            hh.Runtime.System<LiveCameraSystem>().SourceFactory = () => camera;
+            Screen.Width = screenW;
+            Screen.Height = screenH;
+        });
+        camera.SetPicture(w, h, new byte[w * h * 4]);
+        host.StepFrames(3);
+        Assert.True(Feed.isCorrected);
+        var scale = Feed.e_CameraPlaneObj!.Transform.LocalScale;
+        Assert.Equal((float)w / h, scale.X / scale.Y, 3);
+        var plane = Feed.e_CameraPlaneObj.GetRequired<CameraPlane>();
+        Assert.True(scale.Y <= 2f * plane.halfHeight + 1e-3f && scale.X <= 2f * plane.halfHeight * screenW / screenH + 1e-3f, $"{scale} overflows the window");
     }
 
     [Fact]

@@ -207,7 +207,8 @@ public class ExpansionScreenTests
         var good = ExpansionFiles.OpenFileUrl("file://" + file, 0);
         var missing = ExpansionFiles.OpenFileUrl("file://" + file + ".none", 0);
         var notFile = ExpansionFiles.OpenFileUrl("https://example.org/main.obb", 0);
-        Assert.True(SpinWait.SpinUntil(() => good.IsDone && missing.IsDone, 5000));
+        // a guard against a hang, not a measure of speed: a busy machine may start the reads late
+        Assert.True(SpinWait.SpinUntil(() => good.IsDone && missing.IsDone, 60_000));
         Assert.Null(good.Error);
         Assert.NotNull(missing.Error);
         Assert.True(notFile.IsDone && notFile.Error != null);

@@ -51,4 +51,13 @@ public class ToolkitLookTests
         var notice = host.Menus().goHUDGroup!.Transform.Find("MissionNotifier")!.SceneObject.GetRequired<Image>();
         Assert.True(notice.PixelRect.Y >= height - 0.5f, $"the notice reaches down to {notice.PixelRect.Y} of {height}");
     }
+
+    [Fact]
+    public void The_toolkit_race_has_one_pause_on_its_HUD_and_not_the_plain_menus_pause_spot()
+    {
+        using var host = ToolkitRace();
+        host.ClickPlay();
+        Assert.True(host.HudPause().Visible);
+        Assert.Null(SceneObject.Find("HUDMainGroup")!.Transform.Find("HUDGroup/HUDPause"));
+    }
 }

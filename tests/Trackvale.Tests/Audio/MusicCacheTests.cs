@@ -21,6 +21,18 @@ public class MusicCacheTests
         Assert.Single(Directory.GetFiles(dir));
     }
 
+    [Fact]
+    public void A_loop_a_killed_run_was_writing_is_cleared_at_the_next_start_and_one_still_being_written_is_not()
+    {
+        var dir = TestFolder.Create("music");
+        var dead = Path.Combine(dir, $"music-Menu-build1.f32.{int.MaxValue}.tmp"); // no process has that id
+        var mine = Path.Combine(dir, $"music-Menu-build1.f32.{Environment.ProcessId}.tmp");
+        var kept = Path.Combine(dir, "music-Menu-build1.f32");
+        foreach (var f in new[] { dead, mine, kept }) File.WriteAllText(f, "half a loop");
+        MusicCache.RemoveLeftovers(dir);
+        Assert.Equal([kept, mine], Directory.GetFiles(dir).Order(StringComparer.Ordinal));
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "cut short", f => { var b = File.ReadAllBytes(f); File.WriteAllBytes(f, b[..(b.Length / 2)]); } },

@@ -55,7 +55,8 @@ public sealed class CiVerdictTests
         return (p.ExitCode, output);
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The checkout the tests were built in (where .ci/ and the README are).</summary>
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, ".ci", "verdict"))) return dir.FullName;

@@ -11,11 +11,12 @@ internal sealed partial class ChildProgram : IDisposable
     private readonly Task<string> _stderr;
     public readonly string DataDir;
 
-    private ChildProgram(string file, IEnumerable<string> args, string dataDir)
+    private ChildProgram(string file, IEnumerable<string> args, string dataDir, string? display = null)
     {
         DataDir = dataDir;
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
         _process = Process.Start(psi)!;
         _ = _process.StandardOutput.ReadToEndAsync();
         _stderr = _process.StandardError.ReadToEndAsync();
@@ -28,6 +29,10 @@ internal sealed partial class ChildProgram : IDisposable
     /// <summary>Starts the program in a window on a virtual screen.</summary>
     public static ChildProgram UnderXvfb(string dataDir, params string[] args) =>
         WithDefaultSignals(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir);
+
+    /// <summary>Starts the program in a window on the X display given (a virtual screen the test runs itself).</summary>
+    public static ChildProgram OnDisplay(string display, string dataDir, params string[] args) =>
+        new("dotnet", [WindowRun.Exe, "--data-dir", dataDir, .. args], dataDir, display);
 
     // A test run started in the background by a non-interactive shell ignores SIGINT (and under nohup SIGHUP), and a
     // child inherits that; the program is started with the default handling, as from a terminal, so the signals reach it.

@@ -44,6 +44,38 @@ public class CommandLineTests
         Assert.Contains(flag, lines[0]);
     }
 
+    public static TheoryData<string[]> RunawayValues => new()
+    {
+        { ["--scene", new string('x', 128 * 1024)] },
+        { ["--frames", new string('9', 128 * 1024) + "x"] },
+        { ["--size", new string('x', 128 * 1024)] },
+        { ["--menus", new string('x', 128 * 1024)] },
+        { ["--" + new string('x', 128 * 1024)] },
+        { ["--report", "/tmp/" + new string('x', 128 * 1024)] },
+        { ["--replay", "/tmp/" + new string('x', 128 * 1024)] },
+        { ["--data-dir", "/tmp/" + new string('x', 128 * 1024)] },
+        { ["--record", "/tmp/" + new string('x', 128 * 1024) + "/run.replay"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunawayValues))]
+    public void A_runaway_value_is_echoed_cut_on_one_short_line(string[] args)
+    {
+        var (code, err) = RunMain(["--headless", "--frames", "2", "--data-dir", TempDir(), .. args]);
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(line.Length < 600, $"{line.Length} characters: {line[..Math.Min(200, line.Length)]}");
+        Assert.Contains("characters)", line);
+    }
+
+    [Fact]
+    public void Control_characters_in_an_echoed_value_are_shown_as_question_marks()
+    {
+        var (code, err) = RunMain(["--headless", "--data-dir", TempDir(), "--scene", "a\u001b[2J\rb\nc"]);
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named 'a?[2J?b?c'", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [Fact]
     public void Options_parse_the_documented_flags()
     {
@@ -90,8 +122,9 @@ public class CommandLineTests
         var r = doc.RootElement;
         foreach (var field in new[] { "frames", "game_seconds", "wall_seconds", "sim_ms_median", "sim_ms_p99", "render_ms_median",
                      "alloc_bytes_per_frame", "gc_gen0", "gc_gen1", "gc_gen2", "scene", "score", "distance", "end", "errors",
-                     "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "present_ms_median", "fps" })
+                     "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "present_ms_median", "fps", "log_file_error", "ended_by" })
             Assert.True(r.TryGetProperty(field, out _), $"report lacks {field}");
+        Assert.Equal(JsonValueKind.Null, r.GetProperty("ended_by").ValueKind); // it ended by itself, at its frame count
         Assert.Equal(150, r.GetProperty("frames").GetInt64());
         Assert.Equal(JsonValueKind.Null, r.GetProperty("present_ms_median").ValueKind);
         Assert.True(r.GetProperty("fps").GetDouble() > 0);

@@ -34,6 +34,22 @@ public class HelpTests
     }
 
     [Fact]
+    public void The_readme_and_help_name_the_same_options_and_exit_statuses()
+    {
+        var readme = File.ReadAllText(Path.Combine(Ci.CiVerdictTests.RepositoryRoot(), "README.md"));
+        foreach (var (line, _) in Options.OptionLines)
+            Assert.Contains("`" + line.Split(' ')[0], readme);
+        var table = readme[readme.IndexOf("Exit status:", StringComparison.Ordinal)..];
+        table = table[..table.IndexOf("\n\n", table.IndexOf("| status |", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var statuses = System.Text.RegularExpressions.Regex.Matches(table, @"^\| ([0-9N +]+) \|", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value.Replace(" ", "")).ToArray();
+        Assert.Equal(["0", "1", "2", "3", "128+N", "134"], statuses);
+        foreach (var status in statuses)
+            Assert.Contains(status + " ", Options.ExitStatuses);
+        Assert.Contains(DisplayLoss.ExitStatus + " the window's display went away", Options.ExitStatuses);
+    }
+
+    [Fact]
     public void Version_prints_the_built_version()
     {
         var (code, stdout, _) = RunMainWithOutput(["--version"]);

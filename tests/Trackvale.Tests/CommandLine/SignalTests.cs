@@ -26,6 +26,7 @@ public class SignalTests
         Assert.True(doc.RootElement.GetProperty("game_seconds").GetDouble() < 100000, "the run was not cut short");
         Assert.True(File.Exists(Path.Combine(dir, "data", "preferences.json")), "the preferences were not flushed");
         Assert.Contains("ended by " + name, child.Log());
+        Assert.Equal(name, doc.RootElement.GetProperty("ended_by").GetString());
     }
 
     /// <summary>Seconds of a headless run from the start, and the scene its report names.</summary>

@@ -50,6 +50,12 @@ public sealed partial class TwoProgramsTests() : Testing.FolderTest("two")
             killed.Signal(9);
             Assert.Equal(137, killed.WaitForExit().code);
         }
+        var prefs = Path.Combine(Data, "preferences.json");
+        using (var read = Engine.Log.Capture())
+        {
+            _ = new Engine.PreferenceStore(prefs, saves: false);
+            Assert.Equal(0, read.ErrorCount); // what it saved, if anything, is whole
+        }
         var left = Path.Combine(Data, "preferences.json.999999-deadbeef.tmp");
         File.WriteAllText(left, "{\"score\": 1");
 

@@ -96,7 +96,17 @@ public class ReplayProgramTests
         { "a changed byte", b => Flip(b), "is damaged" },
         { "empty", _ => [], "is empty" },
         { "not a replay", _ => "{\"frames\": 3}\n"u8.ToArray(), "is not a replay file" },
+        { "a repeated key", b => RepeatKey(b, "\"seed\":"), "is damaged: its header is not readable" },
     };
+
+    /// <summary>The recording with the first key of the header that starts <paramref name="key"/> written twice.</summary>
+    private static byte[] RepeatKey(byte[] b, string key)
+    {
+        var newline = Array.IndexOf(b, (byte)'\n');
+        var head = System.Text.Encoding.UTF8.GetString(b, 0, newline);
+        var at = head.IndexOf(key, StringComparison.Ordinal);
+        return [.. System.Text.Encoding.UTF8.GetBytes(head[..at] + key + "1," + head[at..]), .. b[newline..]];
+    }
 
     [Theory]
     [MemberData(nameof(Spoiled))]

@@ -100,7 +100,7 @@ public sealed class ReplayFile
         var outcome = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject o) throw new JsonException();
+            if (JsonNode.Parse(json, null, JsonFiles.Strict) is not JsonObject o) throw new JsonException();
             foreach (var (k, v) in o)
                 if (v is JsonValue s && s.TryGetValue<string>(out var text)) outcome[k] = text;
         }

@@ -86,10 +86,13 @@ public sealed class ReplayHeader
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(line) as JsonObject ?? throw new JsonException("not an object");
+            root = JsonNode.Parse(line, null, JsonFiles.Strict) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            // a header of ours that went bad (a key written twice, say) is a damaged replay; anything else is not one
+            if (line.StartsWith("{\"replay\":\"trackvale\""u8))
+                throw new ReplayFileException($"the replay '{name}' is damaged: its header is not readable ({OneLine(ex.Message)})");
             throw new ReplayFileException($"'{name}' is not a replay file (its first line is not a replay header)");
         }
         if (Text(root, "replay") != Magic) throw new ReplayFileException($"'{name}' is not a replay file");
@@ -114,6 +117,12 @@ public sealed class ReplayHeader
                 else throw Bad(name, $"preference '{k}'");
             }
         return h;
+    }
+
+    private static string OneLine(string text)
+    {
+        var line = string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c));
+        return line.Length > 160 ? line[..160] + "..." : line;
     }
 
     private static ReplayFileException Bad(string name, string what) => new($"the replay '{name}' is damaged: its header has no readable {what}");
