@@ -8,8 +8,8 @@ namespace Trackvale.Bench;
 /// <summary>
 /// How often the autopilot finishes a whole timed race: seeds 1 to 10, each the first run of a fresh race scene
 /// opened by name, as <c>--headless --scene NAME --autopilot --seed N</c> does, raced until it reaches the
-/// finish line or ends otherwise. Arguments: the track (default Euro City), the pace (0, 1 or 2; default 0),
-/// the first seed (default 1; the budget is held on seeds 1-10).
+/// finish line or ends otherwise. Arguments: a track's name (default Euro City), then the pace (0, 1 or 2;
+/// default 0) and the first seed (default 1; the budget is held on seeds 1-10).
 /// </summary>
 public sealed class AutopilotFinishBench : IBenchmark
 {
@@ -25,9 +25,10 @@ public sealed class AutopilotFinishBench : IBenchmark
 
     public void Run(string[] args)
     {
-        var track = args.Length > 0 ? args[0] : TrackThemes.EuroCity.Name;
-        var pace = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var p) ? p : 0;
-        var first = args.Length > 2 && int.TryParse(args[2], CultureInfo.InvariantCulture, out var f) ? f : 1;
+        var (theme, rest) = BenchTrack.Take(args);
+        var track = theme.Name;
+        var pace = rest.Length > 0 && int.TryParse(rest[0], CultureInfo.InvariantCulture, out var p) ? p : 0;
+        var first = rest.Length > 1 && int.TryParse(rest[1], CultureInfo.InvariantCulture, out var f) ? f : 1;
         var results = new Result[Seeds];
         // one runtime per thread, as the game runs side by side in the tests
         Parallel.For(0, Seeds, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Seeds, Math.Max(1, Environment.ProcessorCount / 3)) },

@@ -104,6 +104,11 @@ public static class HudBuilder
         var text = HudMenu.Text(o.Transform, "Text_MissionDescription", "", centre, 3.4f, Color.White);
         text.OutlineColor = Outline;
         text.LineSpacing = 1.15f;
+        // clear of the score plate, the Pause button and the plates under Retry and Home, all the way down
+        var place = o.AddBehaviour<HudNoticePlace>();
+        place.width = NoticeSize.X + 1f;
+        place.rightOf = RaceHud.CanvasName + "/ScorePlate";
+        place.leftOf = RaceEffects.PauseButtonPath;
     }
 
     /// <summary>Width of the power-up meter's bar at full length.</summary>

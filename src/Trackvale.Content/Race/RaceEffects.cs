@@ -61,6 +61,9 @@ public static class RaceEffects
     }
 
     /// <summary>The pause and play buttons on their own canvas, with the pause panel behind them; <paramref name="nitro"/> is the nitro button.</summary>
+    /// <summary>Where the Pause button is found.</summary>
+    public const string PauseButtonPath = "PlayPauseCanvas/PauseButton";
+
     public static playNpause BuildPlayPause(Button? nitro)
     {
         var canvas = Canvas.Create("PlayPauseCanvas", sortOrder: 10);

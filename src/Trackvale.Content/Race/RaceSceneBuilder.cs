@@ -282,7 +282,8 @@ public static class RaceSceneBuilder
             var pin = pause.AddBehaviour<HudPin>();
             pin.side = -1f;
             pin.margin = 12f;
-            pin.wideY = pin.tallY = -8f;
+            pin.wideY = -8f;
+            pin.tallY = -11f; // below the lamps' car in a tall window
             var glyph = new SceneObject("PauseGlyph", pause.Transform).AddBehaviour<TextMesh>();
             glyph.Text = "II";
             glyph.CharacterSize = 6f;

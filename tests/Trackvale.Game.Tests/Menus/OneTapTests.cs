@@ -91,3 +91,55 @@ public class OneTapTests
             (pausedByMenu, frozen, reloaded && !home, home));
     }
 }
+
+/// <summary>The mission notice drops in and slides out clear of every button and plate drawn over the HUD.</summary>
+public class MissionNoticePlaceTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 1920, 1080 }, { 720, 1280 } };
+
+    private static readonly string[] OverTheHud =
+    [
+        RaceEffects.PauseButtonPath, RaceHud.CanvasName + "/Button_Retry", RaceHud.CanvasName + "/Button_Home",
+        RaceHud.CanvasName + "/ScorePlate", RaceHud.CanvasName + "/CountersPlate",
+    ];
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void The_mission_notice_never_passes_under_the_Pause_button_Retry_Home_or_the_plates(int width, int height)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        Screen.Width = width;
+        Screen.Height = height;
+        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.StepFrames(2);
+        host.Play();
+        host.FrameTime = Time.PhysicsStepTime;
+        var hud = SceneObject.Find("HUDMainGroup")!.GetRequired<HUDControllerCS>();
+        var camera = SceneObject.Find("HUDCamera")!.GetRequired<Camera>();
+        var plate = hud.tMissionDropDown.Find("Plate")!;
+        var perUnit = height / HudPin.HudHeight;
+        var blocks = OverTheHud.Select(p => (p, SceneObject.Find(p)!.GetRequired<Engine.UI.Widget>().PixelRect)).ToList();
+
+        SceneObject.Find("Player")!.GetRequired<MissionsControllerCS>().markMissionComplete(0);
+        var steps = 0;
+        var lowest = float.MaxValue;
+        do
+        {
+            host.StepFrame();
+            steps++;
+            var c = camera.WorldToScreenPoint(plate.Position);
+            var scale = hud.tMissionDropDown.LocalScale.X;
+            var size = HudBuilder.NoticeSize * scale * perUnit;
+            var rect = new Rect(c.X - size.X / 2f, c.Y - size.Y / 2f, size.X, size.Y);
+            lowest = MathF.Min(lowest, rect.Y + rect.Height); // its top edge
+            if (rect.Y >= height) continue; // still above the screen
+            Assert.True(rect.X >= 0f && rect.X + rect.Width <= width, $"the notice {rect} runs off the screen");
+            foreach (var (name, block) in blocks)
+            {
+                var both = rect.Intersect(block);
+                Assert.True(both.Width <= 0f || both.Height <= 0f, $"after {steps} steps the notice {rect} passes under {name} {block}");
+            }
+        } while (hud.missionDropDownState != HudMotion.DropState.Idle && steps < 600);
+        Assert.True(lowest <= height, "the notice never came wholly into sight");
+        Assert.Equal(HudMotion.DropState.Idle, hud.missionDropDownState);
+    }
+}
