@@ -24,7 +24,7 @@ public static class Pickups
     public static Template SpecialCoin(int frequency) => Make("special coin", EPowerUps.SpecialCoin, frequency, SpecialMesh, Shiny);
 
     private static Template Make(string name, EPowerUps kind, int frequency, Lazy<Mesh> mesh, Material material) =>
-        new(name, () =>
+        TrackContent.SoundByConstruction(new(name, () =>
         {
             var o = new SceneObject(name);
             var script = o.AddBehaviour<PowerupScriptCS>();
@@ -33,7 +33,7 @@ public static class Pickups
             var look = new SceneObject("Mesh", o.Transform);
             look.AddComponent(new MeshRenderer(mesh.Value, material));
             return o;
-        });
+        }));
 
     // a coin stands on edge across the road, so the camera looking down the road sees its face
     private static readonly Lazy<Mesh> CoinMesh = new(() => new MeshBuilder()

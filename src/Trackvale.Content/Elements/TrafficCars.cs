@@ -31,7 +31,7 @@ public static class TrafficCars
         Color? roof = null)
     {
         var copies = 0;
-        return new(shape.Name, () =>
+        return TrackContent.SoundByConstruction(new(shape.Name, () =>
         {
             var car = Body(shape, paints[copies++ % paints.Count], cargo, roof);
             var obstacle = car.AddBehaviour<ObstacleScriptCS>();
@@ -39,12 +39,12 @@ public static class TrafficCars
             obstacle.frequency = frequency;
             car.AddBehaviour<AI_Move>().explosion = explosion;
             return car;
-        });
+        }));
     }
 
     /// <summary>A car with no driving of its own: a missile sensor on a child blows it up.</summary>
     public static Template Sensing(Shape shape, Color paint, ElementType placement, int frequency, Template explosion, Color? cargo = null) =>
-        new(shape.Name, () =>
+        TrackContent.SoundByConstruction(new(shape.Name, () =>
         {
             var car = Body(shape, paint, cargo);
             var obstacle = car.AddBehaviour<ObstacleScriptCS>();
@@ -57,7 +57,7 @@ public static class TrafficCars
             foreach (var part in (ReadOnlySpan<string>)["Body", "Lamps"])
                 car.Transform.Find(part)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             return car;
-        });
+        }));
 
     private static float Height(Shape s) => s.BodyHeight + s.CabinHeight + 0.8f;
 

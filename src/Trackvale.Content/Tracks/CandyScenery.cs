@@ -36,13 +36,13 @@ internal static class CandyScenery
         {
             // a near row of small scoops and a far row of big ones, each with a frosted cap
             for (var row = 0; row < 2; row++)
-                for (var x = -1800f; x < 7200f; x += (row == 0 ? 220f : 380f) + random.NextSingle() * 220f)
+                for (var x = -1800f; x < 7200f; x += (row == 0 ? 260f : 420f) + random.NextSingle() * 240f)
                 {
                     var distance = row == 0 ? 700f + random.NextSingle() * 250f : 1500f + random.NextSingle() * 400f;
                     var radius = row == 0 ? 90f + random.NextSingle() * 90f : 260f + random.NextSingle() * 240f;
                     var height = radius * (0.55f + random.NextSingle() * 0.35f);
                     var colour = Scoops[random.Next(Scoops.Length)];
-                    PropShapes.Dome(m, new Vector3(x, -10f, side * distance), radius, height, 3, 9, band => band == 2 ? Frosting : colour * (0.94f + 0.05f * band));
+                    PropShapes.Dome(m, new Vector3(x, -10f, side * distance), radius, height, 3, 8, band => band == 2 ? Frosting : colour * (0.94f + 0.05f * band));
                 }
             // giant lollipops on the near hills
             for (var x = -1500f; x < 7000f; x += 500f + random.NextSingle() * 500f)
@@ -53,7 +53,7 @@ internal static class CandyScenery
                 var foot = new Vector3(x, -5f, side * distance);
                 m.Box(foot + Vector3.UnitY * (stick / 2f), new Vector3(5f, stick, 5f), Frosting);
                 var (a, b) = Lollies[random.Next(Lollies.Length)];
-                PropShapes.Disc(m, foot + Vector3.UnitY * (stick + radius), new Vector3(-1f, 0f, -side * 0.3f), radius, 8f, 3, 8,
+                PropShapes.Disc(m, foot + Vector3.UnitY * (stick + radius), new Vector3(-1f, 0f, -side * 0.3f), radius, 8f, 2, 8,
                     (ring, sector) => (ring + sector / 2) % 2 == 0 ? a : b, a);
             }
         }

@@ -35,7 +35,7 @@ internal static class CircuitScenery
         var m = new MeshBuilder();
         foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            for (var x = -1500f; x < 7000f; x += 80f + random.NextSingle() * 100f)
+            for (var x = -1500f; x < 7000f; x += 100f + random.NextSingle() * 110f)
             {
                 var distance = 750f + random.NextSingle() * 650f;
                 var height = 70f + random.NextSingle() * random.NextSingle() * 380f;
@@ -114,7 +114,7 @@ internal static class CircuitScenery
         m.Box(foot + Vector3.UnitY * (height / 2f), new Vector3(width, height, 60f), Towers[random.Next(Towers.Length)]);
         var light = Lights[random.Next(Lights.Length)];
         var face = foot - Vector3.UnitZ * side * 30.5f;
-        for (var y = 10f; y < height - 6f; y += 12f)
+        for (var y = 10f; y < height - 6f; y += 14f)
             if (random.NextSingle() < 0.5f)
                 PropShapes.Panel(m, face + Vector3.UnitY * y, -Vector3.UnitZ * side, width * (0.25f + random.NextSingle() * 0.2f), 1.6f, light);
         if (height > 250f) m.Box(foot + Vector3.UnitY * (height + 3f), new Vector3(5f, 6f, 5f), Beacon);
@@ -125,8 +125,8 @@ internal static class CircuitScenery
         var height = 300f + random.NextSingle() * 80f;
         var body = new Color(0.1f, 0.16f, 0.26f);
         m.Cylinder(foot + Vector3.UnitY * (height / 2f), Vector3.UnitY, 38f, height, body, 10);
-        for (var y = 30f; y < height; y += 40f)
-            m.Cylinder(foot + Vector3.UnitY * y, Vector3.UnitY, 38.5f, 4f, Lights[1] * 0.9f, 10);
+        for (var y = 40f; y < height; y += 80f)
+            m.Cylinder(foot + Vector3.UnitY * y, Vector3.UnitY, 38.5f, 5f, Lights[1] * 0.9f, 10);
         PropShapes.Dome(m, foot + Vector3.UnitY * height, 40f, 55f, 3, 10, band => band == 2 ? Lights[0] : body * 1.3f);
         m.Box(foot + Vector3.UnitY * (height + 75f), new Vector3(3f, 40f, 3f), body);
         m.Box(foot + Vector3.UnitY * (height + 96f), new Vector3(5f, 5f, 5f), Beacon);
@@ -138,12 +138,12 @@ internal static class CircuitScenery
         var radius = 26f;
         var y = 0f;
         // a slim shaft tapering in steps, a glowing ring near the top, the flame on it
-        for (var k = 0; k < 6; k++)
+        for (var k = 0; k < 4; k++)
         {
-            var h = 60f;
-            m.Cylinder(foot + Vector3.UnitY * (y + h / 2f), Vector3.UnitY, radius, h, body, 8);
+            var h = 90f;
+            m.Cylinder(foot + Vector3.UnitY * (y + h / 2f), Vector3.UnitY, radius, h, body, 6);
             y += h;
-            radius *= 0.86f;
+            radius *= 0.8f;
         }
         m.Cylinder(foot + Vector3.UnitY * (y + 6f), Vector3.UnitY, radius * 2.2f, 12f, Lights[2], 12);
         PropShapes.Cone(m, foot + Vector3.UnitY * (y + 12f), radius * 1.6f, 70f, Flame, 8);

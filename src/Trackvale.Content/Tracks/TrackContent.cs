@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trackvale.Engine;
 using Trackvale.Game;
 
@@ -62,11 +63,12 @@ public static class TrackContent
     /// Every traffic template carries its placement settings (<see cref="ObstacleScriptCS"/>) and every
     /// collectible its <see cref="PowerupScriptCS"/>: a missing one fails the build, naming the template. A
     /// car that neither drives itself (<see cref="AI_Move"/>) nor has a missile sensor (<see cref="ai"/>) is
-    /// warned about once, by name, here rather than at every placement.
+    /// warned about once, by name, here rather than at every placement. Templates made by <see cref="TrafficCars"/>
+    /// and <see cref="Pickups"/> carry them by making and are not built here.
     /// </summary>
     private static void ValidateElements(string track, TrackElements elements)
     {
-        foreach (var car in elements.Obstacles)
+        foreach (var car in elements.Obstacles.Where(t => !SoundByMaking.TryGetValue(t, out _)))
             Inspect(track, car, "traffic template", o =>
             {
                 if (o.GetBehaviour<ObstacleScriptCS>() == null) return " has no ObstacleScriptCS";
@@ -74,8 +76,20 @@ public static class TrackContent
                     Log.Warning($"traffic template '{car.Name}' of track '{track}' neither drives itself (AI_Move) nor has a missile sensor (ai): it only rolls along and no missile stops it");
                 return null;
             });
-        foreach (var pickup in elements.Powerups.Append(elements.Coin))
+        foreach (var pickup in elements.Powerups.Append(elements.Coin).Where(t => !SoundByMaking.TryGetValue(t, out _)))
             Inspect(track, pickup, "pick-up template", o => o.GetBehaviour<PowerupScriptCS>() == null ? " has no PowerupScriptCS" : null);
+    }
+
+    private static readonly ConditionalWeakTable<Template, object> SoundByMaking = new();
+
+    /// <summary>
+    /// Marks an element template whose maker always gives it its placement settings and its driving or missile
+    /// sensor (<see cref="TrafficCars"/>, <see cref="Pickups"/>): the content check trusts it instead of building a copy.
+    /// </summary>
+    internal static Template SoundByConstruction(Template template)
+    {
+        SoundByMaking.AddOrUpdate(template, template);
+        return template;
     }
 
     /// <summary>

@@ -143,6 +143,17 @@ public class TrackContentTests
         Assert.Equal(before, host.Runtime.ObjectCount);
     }
 
+    public static TheoryData<string> TracksWithRoads => new(TrackThemes.All.Where(t => t.HasRoad).Select(t => t.Name));
+
+    [Theory, MemberData(nameof(TracksWithRoads))]
+    public void The_game_s_own_tracks_are_checked_without_building_a_copy(string track)
+    {
+        using var host = new HeadlessHost();
+        var before = host.Runtime.ObjectCount;
+        TrackContent.Validate(TrackThemes.All.Single(t => t.Name == track));
+        Assert.Equal(before, host.Runtime.ObjectCount);
+    }
+
     [Fact]
     public void Validation_copies_do_not_stay_in_the_scene()
     {
