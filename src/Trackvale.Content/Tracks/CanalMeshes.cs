@@ -71,15 +71,8 @@ internal static class CanalMeshes
     }
 
     /// <summary>A vertical face across the canal at <paramref name="ahead"/> along the road from the edge, between two heights, facing along ±the road.</summary>
-    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float top, float bottom, float facing, Color color)
-    {
-        var a = f.Point(-Reach, top, ahead);
-        var b = f.Point(Reach, top, ahead);
-        var c = f.Point(Reach, bottom, ahead);
-        var d = f.Point(-Reach, bottom, ahead);
-        if (facing > 0) m.Quad(a, b, c, d, color);
-        else m.Quad(b, a, d, c, color);
-    }
+    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float top, float bottom, float facing, Color color) =>
+        RoadsideKit.FaceAcross(m, f, ahead, -Reach, Reach, top, bottom, facing, color);
 
     /// <summary>Posts and two rails on one quay, on one side of the road, from the pavement out along the canal.</summary>
     private static void Railing(MeshBuilder m, RoadFrame edge, float inward, float side)

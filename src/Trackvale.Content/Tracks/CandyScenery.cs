@@ -15,18 +15,7 @@ internal static class CandyScenery
     private static readonly (Color, Color)[] Lollies =
         [(new(1f, 0.35f, 0.55f), Frosting), (new(0.55f, 0.4f, 0.95f), new(1f, 0.75f, 0.9f)), (new(0.35f, 0.8f, 0.6f), new(1f, 0.95f, 0.6f))];
 
-    public static SceneObject Build(TrackTheme theme, int seed)
-    {
-        var name = theme.Name + " scenery";
-        // made once per track and seed; a retry's build shares it
-        var skyline = PerTrack<Skyline>.Get(theme, seed, () => new Skyline(Make(name, seed)));
-        var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", skyline.Mesh, SurfaceKind.Backdrop);
-        root.AddBehaviour<FollowPlayerAlongRoad>();
-        return root;
-    }
-
-    private sealed record Skyline(Mesh Mesh);
+    public static SceneObject Build(TrackTheme theme, int seed) => FarScenery.BuildOnce(theme, seed, Make);
 
     private static Mesh Make(string name, int seed)
     {

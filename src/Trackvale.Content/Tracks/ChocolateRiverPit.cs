@@ -71,15 +71,8 @@ internal sealed class ChocolateRiverPit : IPitScenery
         Face(m, f, inside, 0.35f, -1.6f, facing, Frosting);
     }
 
-    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float top, float bottom, float facing, Color color)
-    {
-        var a = f.Point(-Reach, top, ahead);
-        var b = f.Point(Reach, top, ahead);
-        var c = f.Point(Reach, bottom, ahead);
-        var d = f.Point(-Reach, bottom, ahead);
-        if (facing > 0) m.Quad(a, b, c, d, color);
-        else m.Quad(b, a, d, c, color);
-    }
+    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float top, float bottom, float facing, Color color) =>
+        RoadsideKit.FaceAcross(m, f, ahead, -Reach, Reach, top, bottom, facing, color);
 
     /// <summary>Candy-cane posts with two pink rails on one bank, on one side of the road, out along the river.</summary>
     private static void Railing(MeshBuilder m, RoadFrame edge, float inward, float side)

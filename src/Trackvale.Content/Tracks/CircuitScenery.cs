@@ -16,18 +16,7 @@ internal static class CircuitScenery
     private static readonly Color Flame = new(1f, 0.55f, 0.1f);
     private static readonly Color Dunes = new(0.2f, 0.14f, 0.2f);
 
-    public static SceneObject Build(TrackTheme theme, int seed)
-    {
-        var name = theme.Name + " scenery";
-        // made once per track and seed; a retry's build shares it
-        var skyline = PerTrack<Skyline>.Get(theme, seed, () => new Skyline(Make(name, seed)));
-        var root = new SceneObject(name);
-        TrackMeshes.Attach(root, "Skyline", skyline.Mesh, SurfaceKind.Backdrop);
-        root.AddBehaviour<FollowPlayerAlongRoad>();
-        return root;
-    }
-
-    private sealed record Skyline(Mesh Mesh);
+    public static SceneObject Build(TrackTheme theme, int seed) => FarScenery.BuildOnce(theme, seed, Make);
 
     private static Mesh Make(string name, int seed)
     {

@@ -37,6 +37,24 @@ public static class FarScenery
                 made.Add((layers, skyline));
             }
         }
+        return Place(name, skyline);
+    }
+
+    /// <summary>
+    /// Far scenery drawn whole by <paramref name="make"/> (from the scenery's name and the seed) rather than from layers,
+    /// made once per track and seed and shared by every later build.
+    /// </summary>
+    public static SceneObject BuildOnce(TrackTheme theme, int seed, Func<string, int, Mesh> make)
+    {
+        var name = theme.Name + " scenery";
+        var made = PerTrack<MadeOnce>.Get(theme, seed, () => new MadeOnce(make(name, seed)));
+        return Place(name, made.Mesh);
+    }
+
+    private sealed record MadeOnce(Mesh Mesh);
+
+    private static SceneObject Place(string name, Mesh skyline)
+    {
         var root = new SceneObject(name);
         TrackMeshes.Attach(root, "Skyline", skyline, SurfaceKind.Backdrop);
         root.AddBehaviour<FollowPlayerAlongRoad>();

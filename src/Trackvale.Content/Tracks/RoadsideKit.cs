@@ -95,4 +95,18 @@ public static class RoadsideKit
         m.Triangle(a0, topA, a1, colour * 0.95f);
         m.Triangle(b1, topB, b0, colour * 0.95f);
     }
+
+    /// <summary>
+    /// A vertical face across a pit, <paramref name="ahead"/> along the road from the frame, from <paramref name="from"/>
+    /// to <paramref name="to"/> across it and between two heights, facing along +the road (<paramref name="facing"/> &gt; 0) or −the road.
+    /// </summary>
+    public static void FaceAcross(MeshBuilder m, RoadFrame f, float ahead, float from, float to, float top, float bottom, float facing, Color color)
+    {
+        var a = f.Point(from, top, ahead);
+        var b = f.Point(to, top, ahead);
+        var c = f.Point(to, bottom, ahead);
+        var d = f.Point(from, bottom, ahead);
+        if (facing > 0) m.Quad(a, b, c, d, color);
+        else m.Quad(b, a, d, c, color);
+    }
 }

@@ -74,15 +74,8 @@ internal sealed class ServiceTrenchPit : IPitScenery
     }
 
     /// <summary>A vertical face across the gap from <paramref name="from"/> to <paramref name="to"/> (across the road), between two heights, facing along ±the road.</summary>
-    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float from, float to, float top, float bottom, float facing, Color color)
-    {
-        var a = f.Point(from, top, ahead);
-        var b = f.Point(to, top, ahead);
-        var c = f.Point(to, bottom, ahead);
-        var d = f.Point(from, bottom, ahead);
-        if (facing > 0) m.Quad(a, b, c, d, color);
-        else m.Quad(b, a, d, c, color);
-    }
+    private static void Face(MeshBuilder m, RoadFrame f, float ahead, float from, float to, float top, float bottom, float facing, Color color) =>
+        RoadsideKit.FaceAcross(m, f, ahead, from, to, top, bottom, facing, color);
 
     /// <summary>Steel posts and two rails along one lip, on one side of the road, out along the trench.</summary>
     private static void GuardRail(MeshBuilder m, RoadFrame edge, float inward, float side)
