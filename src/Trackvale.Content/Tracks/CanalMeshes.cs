@@ -77,14 +77,9 @@ internal static class CanalMeshes
     /// <summary>Posts and two rails on one quay, on one side of the road, from the pavement out along the canal.</summary>
     private static void Railing(MeshBuilder m, RoadFrame edge, float inward, float side)
     {
-        const float from = RoadMeshes.AsphaltHalfWidth + 1.5f;
-        const float to = 260f;
         var ahead = inward * 0.5f;
-        for (var across = from; across <= to; across += 6f)
-            m.Box(edge.Point(side * across, 1.6f, ahead), new Vector3(0.35f, 3.2f, 0.35f), Rail, edge.Rotation);
-        var length = to - from;
-        var middle = side * (from + length / 2f);
-        foreach (var height in (ReadOnlySpan<float>)[1.5f, 3.1f])
-            m.Box(edge.Point(middle, height, ahead), new Vector3(0.2f, 0.2f, length), Rail, edge.Rotation);
+        RoadsideKit.PitRailing(m, edge, ahead, side, 260f, 6f,
+            across => m.Box(edge.Point(across, 1.6f, ahead), new Vector3(0.35f, 3.2f, 0.35f), Rail, edge.Rotation),
+            1.5f, 3.1f, new Vector2(0.2f, 0.2f), Rail);
     }
 }

@@ -77,14 +77,9 @@ internal sealed class ChocolateRiverPit : IPitScenery
     /// <summary>Candy-cane posts with two pink rails on one bank, on one side of the road, out along the river.</summary>
     private static void Railing(MeshBuilder m, RoadFrame edge, float inward, float side)
     {
-        const float from = RoadMeshes.AsphaltHalfWidth + 1.5f;
-        const float to = 180f;
         var ahead = inward * 0.6f;
-        for (var across = from; across <= to; across += 10f)
-            PropShapes.StripedPole(m, edge.Point(side * across, 0f, ahead), 0.3f, 3.6f, 3, CaneRed, Marshmallow, 5);
-        var length = to - from;
-        var middle = side * (from + length / 2f);
-        foreach (var height in (ReadOnlySpan<float>)[1.6f, 3.2f])
-            m.Box(edge.Point(middle, height, ahead), new Vector3(0.25f, 0.25f, length), Rail, edge.Rotation);
+        RoadsideKit.PitRailing(m, edge, ahead, side, 180f, 10f,
+            across => PropShapes.StripedPole(m, edge.Point(across, 0f, ahead), 0.3f, 3.6f, 3, CaneRed, Marshmallow, 5),
+            1.6f, 3.2f, new Vector2(0.25f, 0.25f), Rail);
     }
 }

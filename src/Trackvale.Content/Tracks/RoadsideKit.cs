@@ -109,4 +109,21 @@ public static class RoadsideKit
         if (facing > 0) m.Quad(a, b, c, d, color);
         else m.Quad(b, a, d, c, color);
     }
+
+    /// <summary>
+    /// A railing along one lip of a pit, on one side of the road (<paramref name="side"/> ±1), from the pavement out to
+    /// <paramref name="to"/>: a post every <paramref name="spacing"/>, drawn by <paramref name="post"/> at its place across
+    /// the road, and two rails of <paramref name="section"/> (thickness, height) at <paramref name="low"/> and <paramref name="high"/>.
+    /// </summary>
+    public static void PitRailing(MeshBuilder m, RoadFrame edge, float ahead, float side, float to, float spacing,
+        Action<float> post, float low, float high, Vector2 section, Color rail)
+    {
+        const float from = RoadMeshes.AsphaltHalfWidth + 1.5f;
+        for (var across = from; across <= to; across += spacing)
+            post(side * across);
+        var length = to - from;
+        var middle = side * (from + length / 2f);
+        m.Box(edge.Point(middle, low, ahead), new Vector3(section.X, section.Y, length), rail, edge.Rotation);
+        m.Box(edge.Point(middle, high, ahead), new Vector3(section.X, section.Y, length), rail, edge.Rotation);
+    }
 }

@@ -80,14 +80,9 @@ internal sealed class ServiceTrenchPit : IPitScenery
     /// <summary>Steel posts and two rails along one lip, on one side of the road, out along the trench.</summary>
     private static void GuardRail(MeshBuilder m, RoadFrame edge, float inward, float side)
     {
-        const float from = RoadMeshes.AsphaltHalfWidth + 1.5f;
-        const float to = 200f;
         var ahead = inward * 0.6f;
-        for (var across = from; across <= to; across += 10f)
-            m.Box(edge.Point(side * across, 1.5f, ahead), new Vector3(0.4f, 3f, 0.4f), Rail, edge.Rotation);
-        var length = to - from;
-        var middle = side * (from + length / 2f);
-        foreach (var height in (ReadOnlySpan<float>)[1.2f, 2.8f])
-            m.Box(edge.Point(middle, height, ahead), new Vector3(0.3f, 0.5f, length), Rail, edge.Rotation);
+        RoadsideKit.PitRailing(m, edge, ahead, side, 200f, 10f,
+            across => m.Box(edge.Point(across, 1.5f, ahead), new Vector3(0.4f, 3f, 0.4f), Rail, edge.Rotation),
+            1.2f, 2.8f, new Vector2(0.3f, 0.5f), Rail);
     }
 }
