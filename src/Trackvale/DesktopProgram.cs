@@ -33,10 +33,12 @@ public static class DesktopProgram
         RaylibLog.Install();
         StartupTimeline.Mark("setup");
         PrepareFirstFonts(o);
+        Audio.DesktopAudio.OpenInBackground(); // the sound device opens while the window does
         var graphics = GraphicsSettings.Load(rt.Preferences);
         graphics.Override(o);
         if (GameWindow.Open(o.Width, o.Height, "Trackvale", graphics, display, rt.Preferences) < 0)
         {
+            Audio.DesktopAudio.Stop();
             Console.Error.WriteLine("trackvale: cannot open a window with an OpenGL 3.3 context (check the display and the graphics driver), or pass --headless");
             return 2;
         }
