@@ -11,13 +11,18 @@ public static class Shaders
     /// <summary>Pixels with less alpha than this are discarded by <see cref="WorldFragment"/>.</summary>
     public const float CutoutAlpha = 0.004f;
 
-    public const string WorldVertex = """
+    /// <summary>What every vertex program takes: the mesh's corners as the window library hands them over.</summary>
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+
+        """;
+
+    public const string WorldVertex = VertexInputs + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matView;
@@ -47,13 +52,7 @@ public static class Shaders
     /// Drawn only from the front, so a back face never needs its normal turned. Unlit, a corner keeps its colour
     /// (the sky's gradient is drawn so too).
     /// </summary>
-    public const string CornerVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    public const string CornerVertex = VertexInputs + """
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         uniform int lit;
