@@ -149,6 +149,7 @@ public class CarScanPictureTests
         using var feed = new DesktopCameraFeed(null);
         feed.Install(host.Runtime, null);
         var camera = host.Runtime.System<LiveCameraSystem>();
+        camera.DecodeInLockstep = true;
         host.LoadScene("QRScanScene");
         host.StepFrames(3);
         using var log = Log.Capture();
