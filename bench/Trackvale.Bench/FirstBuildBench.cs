@@ -20,6 +20,7 @@ public sealed class FirstBuildBench : IBenchmark
         var named = args.Any(a => TrackThemes.All.Any(t => string.Equals(t.Name, a, StringComparison.OrdinalIgnoreCase)));
         var (track, rest) = BenchTrack.Take(args);
         var starts = rest.Length > 0 && int.TryParse(rest[0], out var n) ? n : 3;
+        Console.WriteLine(ProgramRuns.AheadOfTimeLine());
         var worst = 0.0;
         string? worstCase = null;
         foreach (var theme in named ? [track] : TrackThemes.All.Where(t => t.HasRoad))

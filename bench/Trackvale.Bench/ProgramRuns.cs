@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection.PortableExecutable;
 using System.Text.Json;
 
 namespace Trackvale.Bench;
@@ -11,6 +12,31 @@ public static class ProgramRuns
 {
     /// <summary>The game's program, built beside the benchmarks.</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "trackvale.dll");
+
+    /// <summary>The game's own assemblies the program runs (beside the benchmarks).</summary>
+    public static readonly string[] GameAssemblies = ["trackvale", "Trackvale.Game", "Trackvale.Content", "Trackvale.Engine"];
+
+    /// <summary>
+    /// Whether each of the game's assemblies beside the benchmarks is compiled ahead of time (carries native code)
+    /// or plain IL, compiled as it runs: "ahead-of-time compiled: trackvale, Trackvale.Game, ...; plain IL: none".
+    /// </summary>
+    public static string AheadOfTimeLine()
+    {
+        var compiled = new List<string>();
+        var plain = new List<string>();
+        foreach (var name in GameAssemblies)
+            (IsAheadOfTime(Path.Combine(AppContext.BaseDirectory, name + ".dll")) ? compiled : plain).Add(name);
+        string List(List<string> names) => names.Count == 0 ? "none" : string.Join(", ", names);
+        return $"the game's assemblies: ahead-of-time compiled: {List(compiled)}; plain IL: {List(plain)}";
+    }
+
+    /// <summary>The assembly file carries ahead-of-time compiled code (a ReadyToRun image).</summary>
+    public static bool IsAheadOfTime(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var pe = new PEReader(File.OpenRead(path));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+    }
 
     /// <summary>A new empty data folder (no music written yet: a first start), removed by <see cref="Remove"/>.</summary>
     public static string FreshFolder()

@@ -31,14 +31,18 @@ public static class DesktopProgram
         }
 
         RaylibLog.Install();
+        StartupTimeline.Mark("setup");
         PrepareFirstFonts(o);
+        Audio.DesktopAudio.OpenInBackground(); // the sound device opens while the window does
         var graphics = GraphicsSettings.Load(rt.Preferences);
         graphics.Override(o);
         if (GameWindow.Open(o.Width, o.Height, "Trackvale", graphics, display, rt.Preferences) < 0)
         {
+            Audio.DesktopAudio.Stop();
             Console.Error.WriteLine("trackvale: cannot open a window with an OpenGL 3.3 context (check the display and the graphics driver), or pass --headless");
             return 2;
         }
+        StartupTimeline.Mark("window");
 
         SceneRenderer? scene = null;
         var overlay = new Overlay();
@@ -66,11 +70,14 @@ public static class DesktopProgram
             var input = new RaylibInput();
             input.Install(rt);
             if (o.Autopilot) Content.Autopilot.Attach(rt); // drives through the same inputs, on top of the person's
+            StartupTimeline.Mark("renderer");
             Audio.DesktopAudio.Start(rt); // with no sound device: one warning, and the game runs silent
+            StartupTimeline.Mark("sound");
 
             UpdateScreenSize();
             tape.Attach(o, host, firstScene); // records what the person and the autopilot do, or plays a recording instead
             rt.Scenes.LoadNow(rt, firstScene);
+            StartupTimeline.Mark("first scene");
             host.RenderHook = () => DrawPasses(rt);
             return Loop(o, host, overlay, cameraFeed, input, tape);
         }
@@ -103,6 +110,7 @@ public static class DesktopProgram
             window.Follow();
             input.Poll(dt);
             host.StepFrame(tape.FrameTime(rt, dt)); // the frame passes draw inside it, through the render hook
+            if (host.Meter.Frames == 1) StartupTimeline.Mark("first draw");
             keepAwake.Follow(App.SleepTimeout);
             overlay.SimMs = host.Meter.LastSimMs;
             overlay.RenderMs = host.Meter.LastRenderMs;
@@ -132,8 +140,8 @@ public static class DesktopProgram
 
     private static void LogFirstFrame()
     {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        Log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the program started");
+        StartupTimeline.Mark("shown");
+        Log.Info(StartupTimeline.FirstFrameLine());
     }
 
     /// <summary>What the window itself does between frames: pause on losing focus, its keys, dropped pictures, its size.</summary>

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Begin();
         Options o;
         try { o = Options.Parse(args); }
         catch (UsageException ex)

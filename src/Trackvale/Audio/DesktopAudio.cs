@@ -24,40 +24,29 @@ public static class DesktopAudio
     /// <summary>The mixer while the device is open (for the frame-time overlay and tests).</summary>
     public static AudioMixer? Mixer => _backend?.Mixer;
 
+    private static Task<AudioStream?>? _opening;
+
+    /// <summary>
+    /// Starts opening the sound device on a worker: it needs no window, so it opens while the window does, and
+    /// <see cref="Start"/> then only hooks it up. Any warning is the same as <see cref="Start"/> alone gives.
+    /// </summary>
+    public static void OpenInBackground()
+    {
+        if (_opening != null || _backend != null) return;
+        // the sound library's own lines about missing devices go to the log, summed up when it has opened
+        RaylibLog.Install();
+        AlsaErrors.Install();
+        _opening = Task.Run(OpenDevice);
+    }
+
     /// <summary>Opens the sound device and hooks it to the runtime's audio; false (after one warning) when there is none.</summary>
     public static bool Start(Runtime runtime)
     {
-        Stop();
+        StopPlaying();
         var audio = runtime.System<AudioSystem>();
-        bool ready;
-        // the sound library's own lines about missing devices go to the log, summed up below
-        RaylibLog.Install();
-        AlsaErrors.Install();
-        try
-        {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.Warning($"no sound: the audio library did not load ({ex.GetType().Name}); the game runs silent");
-            return false;
-        }
-        if (!ready)
-        {
-            Log.Warning("no sound device; the game runs silent");
-            AlsaErrors.Summarise();
-            return false;
-        }
-        AlsaErrors.Summarise();
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 1);
-        if (!Raylib.IsAudioStreamValid(stream))
-        {
-            Raylib.CloseAudioDevice();
-            Log.Warning("the sound device refused an audio stream; the game runs silent");
-            return false;
-        }
+        OpenInBackground();
+        var opened = TakeOpened();
+        if (opened is not { } stream) return false;
         _backend = new StreamBackend(stream);
         _feeding = _backend;
         unsafe { Raylib.SetAudioStreamCallback(stream, &Fill); }
@@ -67,8 +56,59 @@ public static class DesktopAudio
         return true;
     }
 
+    /// <summary>Waits for the device being opened: its stream, or null when there is none.</summary>
+    private static AudioStream? TakeOpened()
+    {
+        var opening = _opening;
+        _opening = null;
+        return opening?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The sound device opened with a stream to feed, or null (after one warning) when there is none.</summary>
+    private static AudioStream? OpenDevice()
+    {
+        bool ready;
+        try
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"no sound: the audio library did not load ({ex.GetType().Name}); the game runs silent");
+            return null;
+        }
+        if (!ready)
+        {
+            Log.Warning("no sound device; the game runs silent");
+            AlsaErrors.Summarise();
+            return null;
+        }
+        AlsaErrors.Summarise();
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            Log.Warning("the sound device refused an audio stream; the game runs silent");
+            return null;
+        }
+        return stream;
+    }
+
     /// <summary>Unhooks and closes the sound device (nothing happens when none is open).</summary>
     public static void Stop()
+    {
+        if (TakeOpened() is { } unused)
+        {
+            // opened for a start that never came (the window did not open)
+            Raylib.UnloadAudioStream(unused);
+            Raylib.CloseAudioDevice();
+        }
+        StopPlaying();
+    }
+
+    private static void StopPlaying()
     {
         if (_backend == null) return;
         if (_audio != null && ReferenceEquals(_audio.Backend, _backend)) _audio.Backend = null;

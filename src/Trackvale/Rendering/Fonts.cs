@@ -92,20 +92,10 @@ public static class Fonts
         pixelSize = Math.Clamp(pixelSize, 6, 256);
         if (Loaded.TryGetValue((style, pixelSize), out var f)) return f;
         if (Loaded.Count >= MaxSizes && TryNearest(style, pixelSize, out f)) return f;
-        if (Preparing.TryRemove((style, pixelSize), out var prepared)) f = prepared.Value.Upload();
-        else
-        {
-            var cps = AllCodepoints.Value;
-            var data = style == FontStyle.Bold ? FontFiles.Bold : FontFiles.Regular;
-            f = Raylib.LoadFontFromMemory(".ttf", data, pixelSize, cps, cps.Length);
-        }
-        if (pixelSize >= MipmappedFrom)
-        {
-            // seen smaller than their size (text far away): mipmaps keep them smooth (a prepared atlas brings its own)
-            if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // a size not prepared is rasterised here, the same way
+        f = (Preparing.TryRemove((style, pixelSize), out var prepared) ? prepared.Value : Rasterised.Make(style, pixelSize)).Upload();
+        // large sizes are seen smaller than they are (text far away): their mipmaps keep them smooth
+        Raylib.SetTextureFilter(f.Texture, pixelSize >= MipmappedFrom ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         Loaded[(style, pixelSize)] = f;
         return f;
     }

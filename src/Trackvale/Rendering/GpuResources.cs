@@ -91,37 +91,36 @@ public sealed unsafe class GpuResources : IDisposable
 
     public static RlTexture UploadTexture(EngineTexture t)
     {
+        var mip = Mipmapped(t);
+        var levels = 1;
+        var pixels = mip ? MipChain.Make(t.GetRawData(), t.Width, t.Height, out levels) : t.GetRawData();
         RlTexture tex;
-        fixed (byte* p = t.GetRawData())
+        fixed (byte* p = pixels)
         {
-            var id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        Configure(t, ref tex);
+        Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point
+            : mip ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         return tex;
     }
 
     private static RlTexture UpdateTexture(EngineTexture t, RlTexture old)
     {
-        if (old.Width != t.Width || old.Height != t.Height)
+        // a mipmapped texture goes up again whole, its smaller pictures made anew with it
+        if (old.Width != t.Width || old.Height != t.Height || old.Mipmaps > 1 || Mipmapped(t))
         {
             Raylib.UnloadTexture(old);
             return UploadTexture(t);
         }
         fixed (byte* p = t.GetRawData()) Raylib.UpdateTexture(old, p);
-        if (old.Mipmaps > 1) Raylib.GenTextureMipmaps(ref old);
         return old;
     }
 
-    private static void Configure(EngineTexture t, ref RlTexture tex)
-    {
-        // repeating bilinear textures (roads, ground) are seen at grazing angles: give them mipmaps
-        var mip = t.Filter == Engine.TextureFilter.Bilinear && t.Wrap == Engine.TextureWrap.Repeat && t.Width > 4 && t.Height > 4;
-        if (mip) Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point
-            : mip ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, t.Wrap == Engine.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-    }
+    /// <summary>Repeating bilinear textures (roads, ground) are seen at grazing angles: they get mipmaps.</summary>
+    private static bool Mipmapped(EngineTexture t) =>
+        t.Filter == Engine.TextureFilter.Bilinear && t.Wrap == Engine.TextureWrap.Repeat && t.Width > 4 && t.Height > 4;
 
     /// <summary>Frees the copies that no renderer, sprite or material in <paramref name="runtimeObjects"/> uses.</summary>
     public void PruneUnused()
