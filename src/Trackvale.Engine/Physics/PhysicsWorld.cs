@@ -175,14 +175,16 @@ public sealed class PhysicsWorld : EngineSystem
             ref var a = ref entries[i];
             if (!a.Live) continue;
             var ignore = _ignore[a.Layer];
+            // a layer that touches none (a race's road meshes, a thousand units long) looks at nothing along it
+            if (ignore == -1) continue;
             for (var j = i + 1; j < n; j++)
             {
                 ref var b = ref entries[j];
                 if (b.MinX > a.MaxX) break;
-                if (!b.Live
+                if ((ignore & (1 << b.Layer)) != 0
+                    || !b.Live
                     || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y
                     || b.Min.Z > a.Max.Z || b.Max.Z < a.Min.Z
-                    || (ignore & (1 << b.Layer)) != 0
                     || (a.IsMesh && b.IsMesh)) continue;
                 if (!Touch(a.Collider, b.Collider)) continue;
                 var key = PairKey(a.Collider.PairId, b.Collider.PairId);
