@@ -82,6 +82,9 @@ public class AI_Move : Behaviour
             return;
         }
         var next = KeepBehindPlayer(x, x + m_Speed * Time.FrameTime * m_LevelSpeed);
+        // the ground under both probes is read at the end of the step: fetched now, it has arrived by then
+        ring.PrefetchGround(next - 2f);
+        ring.PrefetchGround(next + 2f);
         if (x >= ring.m_MaxAbsXPosition)
         {
             // past the end of the road laid so far (it ends heading along +x): straight on in its lane until

@@ -178,6 +178,18 @@ public sealed class PatchesRandomizerCS : Behaviour
         return found;
     }
 
+    /// <summary>Has the ground under world x fetched ahead of a <see cref="TryGetGroundHeight"/> there a little later; changes nothing.</summary>
+    public void PrefetchGround(float _xAbsPosition)
+    {
+        var slots = m_PatchesPrefabs;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var entry = slots[i];
+            if (entry.GroundProfile is not { } profile || entry.m_PatchInstance is not { } patch) continue;
+            profile.Prefetch(_xAbsPosition - patch.Transform.Position.X);
+        }
+    }
+
     /// <summary>Half width of the road: 16 on every patch.</summary>
     public float getRoadHalfWidth(int _patchIndex) => RoadHalfWidth;
 
