@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Trackvale.Engine;
 
@@ -60,6 +62,19 @@ public sealed class GroundProfile
         var t = f - i;
         height = cell.From + (cell.To - cell.From) * t;
         return true;
+    }
+
+    /// <summary>
+    /// Asks the processor to bring the samples around local x into its cache, for a read of them a little later
+    /// (a car asks where it is heading before it works out the rest of its step). Changes nothing else.
+    /// </summary>
+    public unsafe void Prefetch(float localX)
+    {
+        if (!Sse.IsSupported) return;
+        var f = (localX - Start) / Step;
+        if (!(f >= 0f) || f > _count - 1) return;
+        var i = Math.Min((int)f, _cells.Length - 1);
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cells), i)));
     }
 
     private static readonly ConditionalWeakTable<Mesh, List<(int version, float z, float step, GroundProfile? profile)>> ByMesh = new();
