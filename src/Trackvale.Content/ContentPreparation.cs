@@ -30,6 +30,9 @@ public static class ContentPreparation
     /// <summary>The first scene is built and shown: the rest of the work goes ahead.</summary>
     public static void FirstSceneReady() => FirstSceneDone.Set();
 
+    /// <summary>Holds work the first scene does not wait for until it is up (at once when nothing is held).</summary>
+    public static void AfterFirstScene() => FirstSceneDone.Wait(LongestHold);
+
     public static void PrepareAll(string? firstScene)
     {
         var started = Stopwatch.GetTimestamp();
@@ -37,7 +40,7 @@ public static class ContentPreparation
             : TrackThemes.All.FirstOrDefault(t => string.Equals(t.SceneName, firstScene, StringComparison.OrdinalIgnoreCase));
         if (first != null) PrepareFirst(first);
         else Sounds();
-        FirstSceneDone.Wait(LongestHold);
+        AfterFirstScene();
         if (first?.Music is { } music) Quietly(() => SoundBank.Music(music));
         Quietly(() => SoundBank.Music(Tunes.Menu));
         foreach (var theme in TrackThemes.All)

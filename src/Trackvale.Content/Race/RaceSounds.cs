@@ -87,8 +87,13 @@ public sealed class MusicArrival : Behaviour
     {
         _source = source;
         _manager = manager;
-        // joins the worker that is making it, or makes it
-        _making = Task.Run(() => SoundBank.Music(song));
+        // joins the worker that is making it, or makes it, once the program's first scene is up (the build and the
+        // first frame do not share the cores with it)
+        _making = Task.Run(() =>
+        {
+            ContentPreparation.AfterFirstScene();
+            return SoundBank.Music(song);
+        });
     }
 
     /// <summary>Whether the music has come (or failed to).</summary>
