@@ -164,6 +164,7 @@ public static class DesktopProgram
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) ToggleFullscreen(o);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Path = Screenshots.NextPath(rt.DataDirectory);
+            cameraFeed.ShowDecoded();
             if (Raylib.IsFileDropped()) cameraFeed.TakeDroppedFiles();
             UpdateScreenSize();
         }

@@ -45,6 +45,16 @@ public static class FrontEndStyle
         return p;
     }
 
+    /// <summary>The same plate as <see cref="Panel"/> as a group whose alpha fades everything on it.</summary>
+    public static Panel Group(Transform parent, string name, Vector2 size, Vector2 offset = default, AnchorPreset anchors = AnchorPreset.Center)
+    {
+        var p = WidgetFactory.Add<Panel>(parent, name, anchors, size, offset);
+        p.Color = Plate;
+        p.BorderWidth = 2f;
+        p.BorderColor = new Color(Gold.R, Gold.G, Gold.B, 0.7f);
+        return p;
+    }
+
     /// <summary>A dark band across the whole width of the screen, <paramref name="height"/> tall, its middle <paramref name="y"/> above the centre.</summary>
     public static Image Band(Transform parent, string name, float height, float y)
     {

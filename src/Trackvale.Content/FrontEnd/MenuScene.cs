@@ -96,9 +96,12 @@ public static class MenuScene
         var exit = FrontEndStyle.Button(column.Transform, "Button_Exit", "EXIT", FrontEndStyle.Quiet, new Vector2(320, 60), new Vector2(0, -130));
         exit.OnClick.Add(main, nameof(menu.exit));
 
-        var garage = FrontEndStyle.Panel(t, "Garage", new Vector2(800, 168), new Vector2(-24, 20), AnchorPreset.BottomRight);
+        // a group (not a plain plate) so that it can fade whole beside a dialog that covers part of it
+        var garage = FrontEndStyle.Group(t, "Garage", new Vector2(800, 168), new Vector2(-24, 20), AnchorPreset.BottomRight);
         garage.Pivot = new Vector2(1, 0);
-        garage.RaycastTarget = false;
+        var dimming = garage.SceneObject.AddBehaviour<DimBesideDialog>();
+        dimming.keys = keys;
+        dimming.coveredAlpha = 1f - FrontEndStyle.Plate.A;
         var heading = WidgetFactory.Label(garage.Transform, "Heading", "YOUR GARAGE", 20, new Vector2(300, 26), new Vector2(16, -6), AnchorPreset.TopLeft, TextAlign.Left);
         heading.Pivot = new Vector2(0, 1);
         heading.Color = FrontEndStyle.Gold;

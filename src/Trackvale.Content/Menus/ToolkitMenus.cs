@@ -21,6 +21,8 @@ public static class ToolkitMenus
     public static readonly Vector2 ColumnSize = new(460f, 700f);
     public const float ButtonHeight = 64f, PrimaryHeight = 84f, ButtonGap = 11f, ColumnBottom = -290f;
     public const float HintY = -334f;
+    /// <summary>Where a screen with a key hint stands its column: high enough to leave the hint clear space above its line.</summary>
+    public const float HintedColumnBottom = -276f;
     public const float TitleSize = 60f, CaptionSize = 30f, PrimaryCaptionSize = 42f, ButtonWidth = 380f;
     public const float TitleY = 300f;
     public const float ItemHeight = 96f, ItemSpacing = 106f, ItemTop = 160f;
@@ -137,7 +139,7 @@ public static class ToolkitMenus
     {
         var s = Screen(anchor, ToolkitMenuTables.Main, "TRACKVALE").Transform;
         Text(s, "Track", trackName.ToUpperInvariant(), 26f, new Vector2(0f, 250f), HudBuilder.Caption);
-        Column(s, ToolkitMenuTables.Main);
+        Column(s, ToolkitMenuTables.Main, HintedColumnBottom);
         KeyHint(s, "Enter  play      Esc  quit");
     }
 
@@ -147,7 +149,7 @@ public static class ToolkitMenus
         Text(s, "Caption", "MISSIONS", 24f, new Vector2(0f, 235f), HudBuilder.Caption);
         var list = Text(s, "Text_Missions", "", 21f, new Vector2(0f, 100f), MenuParts.Body, new Vector2(430f, 240f));
         list.LineSpacing = 1.05f;
-        Column(s, ToolkitMenuTables.Pause);
+        Column(s, ToolkitMenuTables.Pause, HintedColumnBottom);
         KeyHint(s, "Enter or Esc  resume      P  pause");
     }
 
@@ -157,7 +159,7 @@ public static class ToolkitMenus
         Text(s, "Caption", "SCORE", 24f, new Vector2(0f, 210f), HudBuilder.Caption);
         var score = Text(s, "Text_Score", "0", 64f, new Vector2(0f, 150f), Color.White, new Vector2(430f, 80f));
         score.SceneObject.AddBehaviour<RunScoreLabel>().label = score;
-        Column(s, ToolkitMenuTables.GameOver);
+        Column(s, ToolkitMenuTables.GameOver, HintedColumnBottom);
         KeyHint(s, "Enter  race again      Esc  home");
     }
 

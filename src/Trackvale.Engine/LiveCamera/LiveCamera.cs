@@ -172,6 +172,13 @@ public sealed class LiveCameraSystem : EngineSystem
     /// </summary>
     public bool DecodeInLockstep { get; set; }
 
+    /// <summary>
+    /// This runtime's QR decoder thread: the scene's decoder hands it camera frames, and the desktop the picture
+    /// files dropped on its window to decode, so neither costs the main thread a frame.
+    /// </summary>
+    public QrDecodeWorker Worker => _worker ??= new QrDecodeWorker();
+    private QrDecodeWorker? _worker;
+
     public IEnumerator RequestPermission()
     {
         if (HasPermission) yield break;

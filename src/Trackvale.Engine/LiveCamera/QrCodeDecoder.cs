@@ -13,7 +13,7 @@ public interface ILiveCameraFeed
 
 /// <summary>
 /// The scene's QR-code decoder: while the scene's camera feed (<see cref="ILiveCameraFeed"/>) plays, it hands each
-/// new camera frame to its <see cref="QrDecodeWorker"/> and, in its frame step on the main thread, raises
+/// new camera frame to the runtime's <see cref="QrDecodeWorker"/> (<see cref="LiveCameraSystem.Worker"/>) and, in its frame step on the main thread, raises
 /// <see cref="onQRScanFinished"/> with the first text read. Then it reads nothing more until <see cref="Reset"/>.
 /// <see cref="StopWork"/> ends the decoding and stops the camera.
 /// </summary>
@@ -34,11 +34,23 @@ public class QrCodeDecoder : Behaviour
 
     private ILiveCameraFeed? _feed;
     private QrDecodeWorker? _worker;
+    private bool _ownWorker;
     private long _framesSeen = -1;
     private LiveCameraTexture? _texture;
-    private int _generation;
+    // unique among every decoder's: a result left over by a decoder of an earlier scene is never taken for this one's
+    private int _generation = Interlocked.Increment(ref _generations);
+    private static int _generations;
 
-    public QrDecodeWorker Worker => _worker ??= new QrDecodeWorker();
+    public QrDecodeWorker Worker
+    {
+        get
+        {
+            if (_worker != null) return _worker;
+            if (IsAttached && Runtime.TryGetSystem<LiveCameraSystem>(out var camera)) return _worker = camera!.Worker;
+            _ownWorker = true;
+            return _worker = new QrDecodeWorker();
+        }
+    }
 
     /// <summary>The camera feed it reads from (found in the scene at start).</summary>
     public ILiveCameraFeed? Feed => _feed;
@@ -80,7 +92,7 @@ public class QrCodeDecoder : Behaviour
     {
         bDecoded = false;
         bDecoding = false;
-        _generation++;
+        _generation = Interlocked.Increment(ref _generations);
         _framesSeen = -1;
         _worker?.Clear();
     }
@@ -96,7 +108,9 @@ public class QrCodeDecoder : Behaviour
 
     protected internal override void OnDestroy()
     {
-        _worker?.Dispose();
+        // the runtime's worker goes on for the next scene: only what this decoder left waiting is dropped
+        if (_ownWorker) _worker?.Dispose();
+        else _worker?.Clear();
         _worker = null;
     }
 }

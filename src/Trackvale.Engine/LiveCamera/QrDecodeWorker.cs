@@ -4,7 +4,9 @@ namespace Trackvale.Engine;
 /// Decodes camera frames on a thread of its own, one at a time: the main thread hands over a copy of the newest
 /// frame and goes on; a frame handed over while another is being read waits in the one pending place, and a newer
 /// one takes that place (the newest frame wins). The text read comes back through <see cref="TryTakeResult"/>,
-/// which the main thread polls in its frame step. The thread ends by itself after a while with nothing to do.
+/// which the main thread polls in its frame step. The same thread also runs other slow reads handed to it with
+/// <see cref="Run"/> (a dropped picture file decoded), in order and before the next frame. The thread ends by
+/// itself after a while with nothing to do.
 /// </summary>
 public sealed class QrDecodeWorker : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class QrDecodeWorker : IDisposable
     private readonly object _lock = new();
     private readonly QrDecoding _decoding = new();
     private Frame? _pending, _free;
+    private readonly Queue<Action> _jobs = new();
     private bool _working, _threadRunning, _disposed;
     private (string text, int tag)? _result;
     private byte[] _luminance = [];
@@ -33,6 +36,37 @@ public sealed class QrDecodeWorker : IDisposable
     public int CodesFound { get; private set; }
     /// <summary>Wall time of the last read, in milliseconds.</summary>
     public double LastDecodeMs { get; private set; }
+
+    /// <summary>Work handed over with <see cref="Run"/> that has not finished yet.</summary>
+    public int JobsWaiting { get { lock (_lock) return _jobs.Count + (_jobRunning ? 1 : 0); } }
+    private bool _jobRunning;
+
+    /// <summary>
+    /// Runs <paramref name="job"/> on the decoder's thread, after the work handed over before it and before the
+    /// next frame is read. The job hands its result back itself (for the main thread to take at a frame's start);
+    /// an exception it throws is logged. False when the worker is disposed.
+    /// </summary>
+    public bool Run(Action job)
+    {
+        lock (_lock)
+        {
+            if (_disposed) return false;
+            _jobs.Enqueue(job);
+            Wake();
+            return true;
+        }
+    }
+
+    /// <summary>Starts the thread, or wakes it (under the lock).</summary>
+    private void Wake()
+    {
+        if (!_threadRunning)
+        {
+            _threadRunning = true;
+            new Thread(Work) { IsBackground = true, Name = "QR decoder" }.Start();
+        }
+        else Monitor.PulseAll(_lock);
+    }
 
     /// <summary>A frame is being read or waits to be.</summary>
     public bool Busy { get { lock (_lock) return _working || _pending != null; } }
@@ -58,12 +92,7 @@ public sealed class QrDecodeWorker : IDisposable
         {
             if (_pending != null) { _free = _pending; FramesSkipped++; }
             _pending = frame;
-            if (!_threadRunning)
-            {
-                _threadRunning = true;
-                new Thread(Work) { IsBackground = true, Name = "QR decoder" }.Start();
-            }
-            else Monitor.PulseAll(_lock);
+            Wake();
         }
     }
 
@@ -111,14 +140,29 @@ public sealed class QrDecodeWorker : IDisposable
         while (true)
         {
             Frame frame;
+            Action? job = null;
             lock (_lock)
             {
-                while (_pending == null && !_disposed)
+                while (_pending == null && _jobs.Count == 0 && !_disposed)
                 {
-                    if (!Monitor.Wait(_lock, IdleEnd) && _pending == null) { _threadRunning = false; return; }
+                    if (!Monitor.Wait(_lock, IdleEnd) && _pending == null && _jobs.Count == 0) { _threadRunning = false; return; }
                 }
-                if (_disposed) { _threadRunning = false; Monitor.PulseAll(_lock); return; }
-                frame = _pending!;
+                if (_disposed) { _threadRunning = false; _jobs.Clear(); Monitor.PulseAll(_lock); return; }
+                if (_jobs.Count > 0)
+                {
+                    job = _jobs.Dequeue();
+                    _jobRunning = true;
+                }
+            }
+            if (job != null)
+            {
+                RunJob(job);
+                continue;
+            }
+            lock (_lock)
+            {
+                if (_pending == null) continue;
+                frame = _pending;
                 _pending = null;
                 _working = true;
             }
@@ -143,6 +187,20 @@ public sealed class QrDecodeWorker : IDisposable
                 _free ??= frame;
                 Monitor.PulseAll(_lock);
             }
+        }
+    }
+
+    private void RunJob(Action job)
+    {
+        try { job(); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning($"the QR decoder's thread could not finish a read: {ex.Message}");
+        }
+        lock (_lock)
+        {
+            _jobRunning = false;
+            Monitor.PulseAll(_lock);
         }
     }
 

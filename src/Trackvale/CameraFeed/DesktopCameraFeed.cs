@@ -7,12 +7,18 @@ namespace Trackvale.CameraFeed;
 /// <summary>
 /// The desktop's camera: a picture (<c>--camera-image FILE</c>, or a PNG/JPEG dropped onto the window) when there is
 /// one, else the first webcam (Linux: /dev/video0 and on), else none. The permission is granted when asked.
-/// An unreadable picture is logged and shown as a notice; the camera keeps what it had.
+/// An unreadable picture is logged and shown as a notice; the camera keeps what it had. A picture dropped on the
+/// window is decoded on the runtime's QR decoder thread and shown from the start of a later frame, so a large photo
+/// costs the window no frame.
 /// </summary>
 public sealed class DesktopCameraFeed : IDisposable
 {
     private readonly Overlay? _overlay;
     private LiveCameraSystem? _installedOn;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Decoded> _decoded = new();
+
+    /// <summary>A picture file as read on the decoder's thread: its pixels at the camera's size, or why it could not be read.</summary>
+    private sealed record Decoded(string Path, int Width, int Height, int ShownWidth, int ShownHeight, byte[]? Rgba, string? Error);
 
     public PictureCameraSource Picture { get; } = new(PictureCameraSource.DefaultName);
 
@@ -34,34 +40,67 @@ public sealed class DesktopCameraFeed : IDisposable
     }
 
     /// <summary>Shows a picture file on the camera; false (logged, with a notice) when it cannot be read.</summary>
-    public bool LoadPicture(string path)
+    public bool LoadPicture(string path) => Show(Decode(path));
+
+    private static Decoded Decode(string path)
     {
-        if (PictureDecoder.TryLoadFile(path, out var w, out var h, out var rgba, out var error))
+        if (!PictureDecoder.TryLoadFile(path, out var w, out var h, out var rgba, out var error))
+            return new Decoded(path, 0, 0, 0, 0, null, error);
+        // a camera delivers frames of a webcam's size: a big photo is shrunk to one (the code stays plenty large)
+        var (fw, fh) = (w, h);
+        rgba = PictureDecoder.ShrinkToFit(rgba, ref fw, ref fh, MaxFrameSide);
+        return new Decoded(path, w, h, fw, fh, rgba, null);
+    }
+
+    private bool Show(Decoded d)
+    {
+        if (d.Rgba != null)
         {
-            // a camera delivers frames of a webcam's size: a big photo is shrunk to one (the code stays plenty large)
-            var (fw, fh) = (w, h);
-            rgba = PictureDecoder.ShrinkToFit(rgba, ref fw, ref fh, MaxFrameSide);
-            Picture.SetPicture(fw, fh, rgba);
-            Log.Info(fw == w ? $"camera picture: {path} ({w}x{h})" : $"camera picture: {path} ({w}x{h}, shown at {fw}x{fh})");
+            Picture.SetPicture(d.ShownWidth, d.ShownHeight, d.Rgba);
+            Log.Info(d.ShownWidth == d.Width ? $"camera picture: {d.Path} ({d.Width}x{d.Height})" : $"camera picture: {d.Path} ({d.Width}x{d.Height}, shown at {d.ShownWidth}x{d.ShownHeight})");
             return true;
         }
-        Log.Error($"the camera picture '{path}' could not be read: {error}");
-        _overlay?.Notify($"The camera picture {Path.GetFileName(path)} could not be read");
+        Log.Error($"the camera picture '{d.Path}' could not be read: {d.Error}");
+        _overlay?.Notify($"The camera picture {Path.GetFileName(d.Path)} could not be read");
         return false;
     }
 
     public unsafe void TakeDroppedFiles()
     {
         var list = Raylib.LoadDroppedFiles();
+        var paths = new List<string>();
         try
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                var path = new string((sbyte*)list.Paths[i]);
-                LoadPicture(path);
-            }
+            for (var i = 0; i < list.Count; i++) paths.Add(new string((sbyte*)list.Paths[i]));
         }
         finally { Raylib.UnloadDroppedFiles(list); }
+        Drop(paths);
+    }
+
+    /// <summary>
+    /// Pictures dropped on the window, in order: decoded on the runtime's QR decoder thread (the last one read is the
+    /// one the camera shows), each shown or reported by <see cref="ShowDecoded"/> at the start of a later frame.
+    /// Before the camera is installed they are read at once.
+    /// </summary>
+    public void Drop(IReadOnlyList<string> paths)
+    {
+        if (paths.Count == 0) return;
+        var copy = paths.ToArray();
+        void DecodeAll() { foreach (var p in copy) _decoded.Enqueue(Decode(p)); }
+        if (_installedOn?.Worker.Run(DecodeAll) == true) return;
+        foreach (var p in copy) Show(Decode(p));
+    }
+
+    /// <summary>Shows (or reports) the dropped pictures read since the last call, on the main thread; how many there were.</summary>
+    public int ShowDecoded()
+    {
+        var n = 0;
+        while (_decoded.TryDequeue(out var d))
+        {
+            Show(d);
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The longest side of a picture as the camera shows it.</summary>

@@ -42,6 +42,34 @@ public class ToolkitLookTests
         }
     }
 
+    public static TheoryData<int, int, NGUIMenus> HintedScreens()
+    {
+        var data = new TheoryData<int, int, NGUIMenus>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
+            foreach (var m in new[] { NGUIMenus.MainMenu, NGUIMenus.PauseMenu, NGUIMenus.GameOverMenu }) data.Add(w, h, m);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HintedScreens))]
+    public void The_key_hint_under_a_screen_has_clear_space_above_it_below_the_last_button(int width, int height, NGUIMenus menu)
+    {
+        using var host = ToolkitRace(before: _ => { Screen.Width = width; Screen.Height = height; });
+        host.Menus().ShowMenu(menu);
+        host.StepFrame();
+        var hint = host.On<Label>(menu, "KeyHint");
+        var box = hint.PixelRect;
+        // the line of text itself: its font's height about the middle of its box (y up: the top is the larger y)
+        var fontPixels = box.Height / hint.Size.Y * hint.FontSize;
+        var textTop = box.Center.Y + fontPixels * 0.5f;
+        foreach (var b in host.Panel(menu).GetBehavioursInChildren<Button>())
+        {
+            var r = b.PixelRect;
+            Assert.True(r.XMax <= box.X || r.X >= box.XMax || r.Y - textTop >= fontPixels * 0.5f,
+                $"{b} ends {r.Y - textTop:0.0} px above the key hint's text ({fontPixels:0.0} px tall) at {width}x{height}");
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]

@@ -134,6 +134,46 @@ public class CarScanPictureTests
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
+    [Fact]
+    public void Pictures_dropped_on_the_window_are_read_off_the_main_thread_and_give_the_same_lines_and_the_car()
+    {
+        var dir = WindowRun.TempDir();
+        var text = Path.Combine(dir, "letter.png");
+        File.WriteAllText(text, "dear sir");
+        var card = Path.Combine(dir, "card.png");
+        var photo = new CodePhoto(Garage.Cars[2].CodeText);
+        File.WriteAllBytes(card, Trackvale.CarCodes.PngEncoder.Encode(photo.Width, photo.Height, TopRowFirst(photo.Rgba(), photo.Width, photo.Height)));
+
+        using var host = new HeadlessHost(Content.GameContent.RegisterScenes);
+        host.Runtime.MakeCurrent();
+        using var feed = new DesktopCameraFeed(null);
+        feed.Install(host.Runtime, null);
+        var camera = host.Runtime.System<LiveCameraSystem>();
+        camera.DecodeInLockstep = true;
+        host.LoadScene("QRScanScene");
+        host.StepFrames(3);
+        using var log = Log.Capture();
+
+        // the decoder's thread is held up: dropping the two files returns at once, with nothing read yet
+        using var hold = new ManualResetEventSlim();
+        var decoderThread = 0;
+        camera.Worker.Run(() => { decoderThread = Environment.CurrentManagedThreadId; hold.Wait(TimeSpan.FromSeconds(30)); });
+        feed.Drop([text, card]);
+        Assert.Equal(0, feed.ShowDecoded());
+        Assert.False(feed.Picture.HasPicture);
+        Assert.Empty(log.Lines);
+        hold.Set();
+        Assert.True(SpinWait.SpinUntil(() => camera.Worker.JobsWaiting == 0, 30_000), "the decoder's thread did not finish reading the pictures");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, decoderThread);
+        // read, but shown only when the window's frame starts: the letter's one line, then the card
+        Assert.False(feed.Picture.HasPicture);
+        Assert.Equal(2, feed.ShowDecoded());
+        Assert.Equal($"the camera picture '{text}' could not be read: it is not a PNG or JPEG picture", Assert.Single(log.Lines, l => l.level >= LogLevel.Warning).text);
+        Assert.Contains(log.Lines, l => l.text == $"camera picture: {card} ({photo.Width}x{photo.Height})");
+        Assert.True(host.StepUntil(() => Prefs.GetString(Garage.ColorKey) == Garage.Cars[2].ColorValue, maxSeconds: 5f));
+        Assert.Equal(0, host.Runtime.GuardedFailures);
+    }
+
     private static byte[] TopRowFirst(byte[] rgba, int w, int h)
     {
         var o = new byte[rgba.Length];
