@@ -257,7 +257,18 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        // children are destroyed last first: looked for from the end, the one leaving is found at once
+        // (List.Remove looks from the front, through every child still there: a teardown of a big group was quadratic)
+        if (_parent != null)
+        {
+            var siblings = _parent._children;
+            for (var i = siblings.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(siblings[i], this)) continue;
+                siblings.RemoveAt(i);
+                break;
+            }
+        }
         _parent = null;
     }
 }
