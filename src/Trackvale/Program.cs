@@ -7,6 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Run(args); }
+        finally { ContentPreparation.FirstSceneReady(); } // a run that ended before its first frame lets the held content go ahead
+    }
+
+    private static int Run(string[] args)
+    {
         StartupTimeline.Begin();
         Options o;
         try { o = Options.Parse(args); }

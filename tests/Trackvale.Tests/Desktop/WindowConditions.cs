@@ -46,6 +46,19 @@ internal static class WindowConditions
     public static bool Exists(string path) => Path.Exists(path);
 }
 
+/// <summary>
+/// A connection to the X server that the tests opening windows in their own process keep for the rest of the run:
+/// an X server whose last client leaves resets itself and, for that moment, refuses the next window (one test's
+/// window closing, the next one's opening).
+/// </summary>
+internal static class DisplayHold
+{
+    private static readonly Lazy<DisplayCheck> Held = new(DisplayCheck.Connect);
+
+    /// <summary>Connects once (later calls do nothing); the connection lasts as long as the test process.</summary>
+    public static void Keep() => _ = Held.Value;
+}
+
 /// <summary>A test that starts the program in a window on a virtual screen (xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

@@ -30,6 +30,7 @@ public class CornerLightingPictureTests
         const int w = 640, h = 360;
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayHold.Keep(); // the X server must not reset between one window and the next
         Raylib.InitWindow(w, h, "trackvale corner lighting");
         try
         {

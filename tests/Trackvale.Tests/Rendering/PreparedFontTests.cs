@@ -15,6 +15,7 @@ public class PreparedFontTests
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayHold.Keep(); // the X server must not reset between one window and the next
         Raylib.InitWindow(320, 200, "trackvale fonts");
         try
         {

@@ -24,6 +24,7 @@ public class GalleryScreenshotTests
         var path = Path.Combine(dir, file);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayHold.Keep(); // the X server must not reset between one window and the next
         Raylib.InitWindow(w, h, "trackvale ui gallery");
         try
         {
