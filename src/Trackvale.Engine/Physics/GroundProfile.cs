@@ -31,7 +31,7 @@ public sealed class GroundProfile
     /// <summary>Distance between two samples.</summary>
     public float Step { get; }
     /// <summary>Local x of the last sample.</summary>
-    public float End => Start + Step * (_count - 1);
+    public float End { get; }
     /// <summary>Number of samples.</summary>
     public int Count => _count;
 
@@ -40,6 +40,7 @@ public sealed class GroundProfile
         Start = start;
         Step = step;
         _count = heights.Length;
+        End = Start + Step * (_count - 1);
         _cells = new Cell[straight.Length];
         for (var i = 0; i < straight.Length; i++)
             _cells[i] = straight[i] ? new Cell(heights[i], heights[i + 1]) : new Cell(float.NaN, float.NaN);
@@ -70,7 +71,8 @@ public sealed class GroundProfile
     /// </summary>
     public unsafe void Prefetch(float localX)
     {
-        if (!Sse.IsSupported) return;
+        // most profiles of the road lie elsewhere: no division for those
+        if (!Sse.IsSupported || !(localX >= Start && localX <= End)) return;
         var f = (localX - Start) / Step;
         if (!(f >= 0f) || f > _count - 1) return;
         var i = Math.Min((int)f, _cells.Length - 1);
