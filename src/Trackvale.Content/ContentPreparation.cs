@@ -5,9 +5,9 @@ namespace Trackvale.Content;
 
 /// <summary>
 /// Makes what the scenes will need on worker threads while the program starts: the sound effects and the first
-/// scene's track (its music, its patch templates' stored paths and meshes) side by side, then the menu music and
-/// every other track. A scene built meanwhile makes or waits for only what it needs itself; a failure here is
-/// left for that build to report by name.
+/// scene's track (its patch templates' stored paths and meshes, its start stretch) side by side, then that track's
+/// music, the menu music and every other track. A scene built meanwhile makes or waits for only what it needs
+/// itself; a failure here is left for that build to report by name.
 /// </summary>
 public static class ContentPreparation
 {
@@ -18,7 +18,7 @@ public static class ContentPreparation
         var started = Stopwatch.GetTimestamp();
         var first = firstScene == null ? null
             : TrackThemes.All.FirstOrDefault(t => string.Equals(t.SceneName, firstScene, StringComparison.OrdinalIgnoreCase));
-        if (first != null) Prepare(first, withSounds: true);
+        if (first != null) PrepareFirst(first);
         else Sounds();
         Quietly(() => SoundBank.Music(Tunes.Menu));
         foreach (var theme in TrackThemes.All)
@@ -26,13 +26,24 @@ public static class ContentPreparation
         Log.Info($"content prepared in the background in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
-    /// <summary>A track's music and its patch templates (and the sound effects), side by side.</summary>
-    public static void Prepare(TrackTheme theme, bool withSounds = false) =>
+    /// <summary>
+    /// The first race's patch templates and the sound effects, which its build waits for, side by side; then its
+    /// music, which it does not wait for: the build has the workers to itself.
+    /// </summary>
+    private static void PrepareFirst(TrackTheme theme)
+    {
+        Parallel.Invoke(() => Quietly(() => Parallel.ForEach(theme.Patches, PatchTemplates.Prepare)), Sounds,
+            () => Quietly(() => StartStretch.Prepare(theme)));
+        Quietly(() => { if (theme.Music is { } m) SoundBank.Music(m); });
+    }
+
+    /// <summary>A track's music, its patch templates and its start stretch, side by side.</summary>
+    public static void Prepare(TrackTheme theme) =>
         Parallel.Invoke(
             () => Quietly(() => { if (theme.Music is { } m) SoundBank.Music(m); }),
             // the patches side by side too: the first race's build checks every one of them
             () => Quietly(() => Parallel.ForEach(theme.Patches, PatchTemplates.Prepare)),
-            () => { if (withSounds) Sounds(); });
+            () => Quietly(() => StartStretch.Prepare(theme)));
 
     // side by side: the first race's build asks for every one of them
     private static void Sounds() => Quietly(() => Parallel.ForEach(Enum.GetValues<GameSound>(), s => SoundBank.Get(s)));

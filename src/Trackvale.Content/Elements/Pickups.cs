@@ -41,13 +41,37 @@ public static class Pickups
         TrackContent.SoundByConstruction(new(name, () =>
         {
             var o = new SceneObject(name);
-            var script = o.AddBehaviour<PowerupScriptCS>();
-            script.powerupType = kind;
-            script.frequency = frequency;
+            Behave(o, kind, frequency);
             var look = new SceneObject("Mesh", o.Transform);
             look.AddComponent(new MeshRenderer(mesh.Value, material));
             return o;
-        }));
+        }, kept => Renew(kept, name, kind, frequency, mesh.Value, material)));
+
+    private static void Behave(SceneObject o, EPowerUps kind, int frequency)
+    {
+        var script = o.AddBehaviour<PowerupScriptCS>();
+        script.powerupType = kind;
+        script.frequency = frequency;
+    }
+
+    /// <summary>
+    /// A pick-up kept from the last run, made as new: the generator's pools hold hundreds of them (every coin of the
+    /// road), and a retry renews them instead of building them again.
+    /// </summary>
+    private static bool Renew(SceneObject o, string name, EPowerUps kind, int frequency, Mesh mesh, Material material)
+    {
+        // only the tree built above, with nothing added to it since
+        if (o.Components.Count != 1 || o.Transform.ChildCount != 1) return false;
+        var look = o.Transform.GetChild(0).SceneObject;
+        if (look.Transform.ChildCount != 0 || look.Components.Count != 2 || look.Components[1] is not MeshRenderer renderer) return false;
+        Template.ResetAsBuilt(o, name);
+        Behave(o, kind, frequency);
+        Template.ResetAsBuilt(look, "Mesh");
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.Enabled = true;
+        return true;
+    }
 
     // a coin stands on edge across the road, so the camera looking down the road sees its face
     private static readonly Lazy<Mesh> CoinMesh = new(() => new MeshBuilder()

@@ -93,12 +93,9 @@ public static class TrafficEffects
     /// </summary>
     public static (SceneObject, SceneObject, SceneObject) Wreck(Transform parent, AudioClip crashSound)
     {
-        var bumper = Piece(parent, "destroy_part", new MeshBuilder().Box(Vector3.Zero, new Vector3(1.2f, 1.4f, 8.5f), new Color(0.75f, 0.12f, 0.1f)),
-            new Vector3(10.5f, 0.8f, 3f), new Vector3(0f, 28f, 12f));
-        var wheel = Piece(parent, "destroy_part1", new MeshBuilder().Cylinder(Vector3.Zero, Vector3.UnitZ, 1.5f, 1.1f, new Color(0.08f, 0.08f, 0.09f), 12),
-            new Vector3(-4f, 1.5f, -8.5f), new Vector3(0f, 0f, 0f));
-        var door = Piece(parent, "destroy_part2", new MeshBuilder().Box(Vector3.Zero, new Vector3(5f, 2.6f, 0.3f), new Color(0.7f, 0.1f, 0.09f)),
-            new Vector3(2f, 0.4f, 7.5f), new Vector3(80f, 15f, 0f));
+        var bumper = Piece(parent, "destroy_part", Bumper.Value, new Vector3(10.5f, 0.8f, 3f), new Vector3(0f, 28f, 12f));
+        var wheel = Piece(parent, "destroy_part1", Wheel.Value, new Vector3(-4f, 1.5f, -8.5f), new Vector3(0f, 0f, 0f));
+        var door = Piece(parent, "destroy_part2", Door.Value, new Vector3(2f, 0.4f, 7.5f), new Vector3(80f, 15f, 0f));
         var sound = bumper.AddBehaviour<AudioSource>();
         sound.Clip = crashSound;
         sound.PlayOnAwake = true;
@@ -124,12 +121,20 @@ public static class TrafficEffects
         return (bumper, wheel, door);
     }
 
-    private static SceneObject Piece(Transform parent, string name, MeshBuilder mesh, Vector3 at, Vector3 euler)
+    // the wreck's meshes are the same in every race: made once, shared by every build and retry
+    private static readonly Lazy<Mesh> Bumper = new(() =>
+        new MeshBuilder().Box(Vector3.Zero, new Vector3(1.2f, 1.4f, 8.5f), new Color(0.75f, 0.12f, 0.1f)).Build("destroy_part"));
+    private static readonly Lazy<Mesh> Wheel = new(() =>
+        new MeshBuilder().Cylinder(Vector3.Zero, Vector3.UnitZ, 1.5f, 1.1f, new Color(0.08f, 0.08f, 0.09f), 12).Build("destroy_part1"));
+    private static readonly Lazy<Mesh> Door = new(() =>
+        new MeshBuilder().Box(Vector3.Zero, new Vector3(5f, 2.6f, 0.3f), new Color(0.7f, 0.1f, 0.09f)).Build("destroy_part2"));
+
+    private static SceneObject Piece(Transform parent, string name, Mesh mesh, Vector3 at, Vector3 euler)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
         o.Transform.LocalEulerAngles = euler;
-        o.AddComponent(new MeshRenderer(mesh.Build(name), Scrap));
+        o.AddComponent(new MeshRenderer(mesh, Scrap));
         o.SetActive(false);
         return o;
     }

@@ -9,10 +9,13 @@ public static class FinishLine
     private const float HalfSpan = 24f;
     private const float BannerHeight = 26f;
 
-    /// <summary>The template; its mesh is built here, with the scene, so placing the line mid-race builds nothing.</summary>
+    /// <summary>
+    /// The template; its mesh is ready when the scene is built (made at the track's first build and shared by every
+    /// retry), so placing the line mid-race builds nothing.
+    /// </summary>
     public static Template Template(TrackTheme theme)
     {
-        var mesh = BuildMesh(theme);
+        var mesh = PerTrack<Mesh>.Get(theme, 0, () => BuildMesh(theme));
         return new Template("FinishLine", () =>
         {
             var root = new SceneObject("FinishLine");

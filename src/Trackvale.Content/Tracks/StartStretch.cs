@@ -28,25 +28,32 @@ public static class StartStretch
     /// <summary>The stretch of <paramref name="theme"/>, named after it ("Euro City start"), dressed by its roadside with the layout of <paramref name="seed"/>.</summary>
     public static SceneObject Build(TrackTheme theme, int seed)
     {
-        var name = theme.Name + " start";
-        // made once per track and seed; every later build (a retry) shares them
-        var meshes = PerTrack<Meshes>.Get(theme, seed, () =>
-        {
-            var palette = theme.Palette;
-            var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
-            var path = StraightPath(Length);
-            return new Meshes(RoadMeshes.Build(name, path, design, palette),
-                theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap), Gantry(palette));
-        });
-
-        var root = new SceneObject(name);
+        var meshes = MeshesOf(theme, seed);
+        var root = new SceneObject(theme.Name + " start");
         root.Transform.Position = new Vector3(-Length, 0f, 0f);
         TrackMeshes.AttachRoad(root, meshes.Road, meshes.Props);
         TrackMeshes.Attach(root, "Start Gantry", meshes.Gantry, SurfaceKind.Decoration);
         return root;
     }
 
+    /// <summary>Makes the meshes of the track's stretch (on a worker while the program starts), so its first build only places them.</summary>
+    public static void Prepare(TrackTheme theme)
+    {
+        if (theme.StartStretchSeed is int seed) MeshesOf(theme, seed);
+    }
+
     private sealed record Meshes(RoadMeshSet Road, PropMeshSet? Props, Mesh Gantry);
+
+    /// <summary>The stretch's meshes: made once per track and seed, on whichever thread asks first; every later build (a retry) shares them.</summary>
+    private static Meshes MeshesOf(TrackTheme theme, int seed) => PerTrack<Meshes>.Get(theme, seed, () =>
+    {
+        var name = theme.Name + " start";
+        var palette = theme.Palette;
+        var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
+        var path = StraightPath(Length);
+        return new Meshes(RoadMeshes.Build(name, path, design, palette),
+            theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap), Gantry(palette));
+    });
 
     /// <summary>A stored path along +x from 0 to <paramref name="length"/>: evenly spaced points with a phantom at each end.</summary>
     internal static Vector3[] StraightPath(float length)

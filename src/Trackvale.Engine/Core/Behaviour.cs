@@ -10,14 +10,29 @@ namespace Trackvale.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _running, _started;
     internal bool Woken;
-    internal bool Started;
     internal bool StartQueued;
-    internal bool Running;
     internal bool Removed;
     internal bool WakePending;
-    internal int ListIndex = -1;
     internal readonly HookSet Hooks;
+
+    /// <summary>Enabled on an active object, woken.</summary>
+    internal bool Running
+    {
+        get => _running;
+        set { _running = value; Stepping = value && _started; }
+    }
+
+    /// <summary>Its start has run.</summary>
+    internal bool Started
+    {
+        get => _started;
+        set { _started = value; Stepping = _running && value; }
+    }
+
+    /// <summary>Running and started: the one flag the steps read for each behaviour.</summary>
+    internal bool Stepping;
 
     protected Behaviour() { Hooks = HookSet.For(GetType()); }
 

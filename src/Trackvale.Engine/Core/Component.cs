@@ -11,6 +11,7 @@ public abstract class Component
     public bool IsDestroyed => _sceneObject == null || _sceneObject.IsDestroyed;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Detach() => _sceneObject = null;
 
     /// <summary>Called once when the component is attached (before any wake of behaviours).</summary>
     protected internal virtual void OnAttached() { }

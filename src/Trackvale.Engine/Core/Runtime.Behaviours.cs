@@ -3,15 +3,23 @@ namespace Trackvale.Engine;
 // A behaviour's life: wake, enable, start, disable, destroy.
 public sealed partial class Runtime
 {
-    private readonly List<Behaviour?> _behaviours = new();
+    // the behaviours with each hook, in creation order
+    private readonly StepList _physicsSteps = new(), _frameSteps = new(), _lateSteps = new(), _guiPasses = new(), _pauseHooks = new();
     private readonly List<Behaviour> _startQueue = new();
     private bool _behavioursDirty;
 
     internal void OnBehaviourAdded(Behaviour b)
     {
-        b.ListIndex = _behaviours.Count;
-        _behaviours.Add(b);
-        if (b.Hooks.Gui) System<UI.GuiSystem>(); // GUI passes run once a behaviour has one
+        var hooks = b.Hooks;
+        if (hooks.Physics) _physicsSteps.Add(b);
+        if (hooks.Frame) _frameSteps.Add(b);
+        if (hooks.Late) _lateSteps.Add(b);
+        if (hooks.Pause) _pauseHooks.Add(b);
+        if (hooks.Gui)
+        {
+            _guiPasses.Add(b);
+            System<UI.GuiSystem>(); // GUI passes run once a behaviour has one
+        }
         RefreshBehaviour(b);
     }
 
@@ -27,11 +35,17 @@ public sealed partial class Runtime
         b.Removed = true;
         StopRoutines(b);
         CancelTimedCalls(b, null);
-        if (b.ListIndex >= 0 && b.ListIndex < _behaviours.Count && _behaviours[b.ListIndex] == b)
-        {
-            _behaviours[b.ListIndex] = null;
-            _behavioursDirty = true;
-        }
+        _behavioursDirty = true;
+    }
+
+    /// <summary>Removed behaviours leave the lists (at the end of a frame, or as a scene is replaced).</summary>
+    private void DropRemovedBehaviours()
+    {
+        _physicsSteps.DropRemoved();
+        _frameSteps.DropRemoved();
+        _lateSteps.DropRemoved();
+        _guiPasses.DropRemoved();
+        _pauseHooks.DropRemoved();
     }
 
     internal void RefreshBehaviour(Behaviour b)

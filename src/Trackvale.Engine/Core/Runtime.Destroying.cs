@@ -73,8 +73,7 @@ public sealed partial class Runtime
         }
         if (_behavioursDirty)
         {
-            _behaviours.RemoveAll(b => b == null);
-            for (var i = 0; i < _behaviours.Count; i++) _behaviours[i]!.ListIndex = i;
+            DropRemovedBehaviours();
             _behavioursDirty = false;
         }
     }

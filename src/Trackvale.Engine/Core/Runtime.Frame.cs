@@ -37,14 +37,7 @@ public sealed partial class Runtime
             InPhysicsStep = true;
             FrameTime = PhysicsStep;
             _gameTime = _physicsTime;
-            var n = _behaviours.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = _behaviours[i];
-                if (b == null || !b.Running || !b.Started || !b.Hooks.Physics) continue;
-                try { b.OnPhysicsStep(); }
-                catch (Exception ex) { ReportFailure(b, "physics step", ex); }
-            }
+            Walk<PhysicsHook>(_physicsSteps);
             for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], SystemPhase.PhysicsStep);
             ResumeRoutines(WaitKind.PhysicsStep);
             InPhysicsStep = false;
@@ -54,25 +47,11 @@ public sealed partial class Runtime
         RunStarts();
 
         // 4. frame steps, routines and timed calls, engine systems, late steps
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Running || !b.Started || !b.Hooks.Frame) continue;
-            try { b.OnFrameStep(); }
-            catch (Exception ex) { ReportFailure(b, "frame step", ex); }
-        }
+        Walk<FrameHook>(_frameSteps);
         ResumeRoutines(WaitKind.NextFrame);
         RunTimedCalls();
         for (var i = 0; i < _systems.Count; i++) GuardSystem(_systems[i], SystemPhase.FrameStep);
-        count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Running || !b.Started || !b.Hooks.Late) continue;
-            try { b.OnLateStep(); }
-            catch (Exception ex) { ReportFailure(b, "late step", ex); }
-        }
+        Walk<LateHook>(_lateSteps);
 
         // 5. render and GUI passes
         if (render != null)
@@ -86,6 +65,54 @@ public sealed partial class Runtime
         RunDestroys();
         Compact();
         Scenes.CarryOutPendingLoad(this);
+    }
+
+    // The three steps walk their hook's list as it was when the walk began (behaviours added meanwhile wait for
+    // the next one). A failing behaviour is reported and the walk goes on after it; the guard is set up once for
+    // the whole walk, not again for every behaviour.
+
+    private void Walk<THook>(StepList list) where THook : struct, IStepHook
+    {
+        var items = list.Items;
+        var count = list.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var b = items[i];
+                    if (b.Stepping) THook.Call(b);
+                }
+            }
+            catch (Exception ex) { ReportFailure(items[i], THook.What, ex); i++; }
+        }
+    }
+
+    /// <summary>One of the steps, called directly in the walk made for it.</summary>
+    private interface IStepHook
+    {
+        static abstract void Call(Behaviour b);
+        static abstract string What { get; }
+    }
+
+    private struct PhysicsHook : IStepHook
+    {
+        public static void Call(Behaviour b) => b.OnPhysicsStep();
+        public static string What => "physics step";
+    }
+
+    private struct FrameHook : IStepHook
+    {
+        public static void Call(Behaviour b) => b.OnFrameStep();
+        public static string What => "frame step";
+    }
+
+    private struct LateHook : IStepHook
+    {
+        public static void Call(Behaviour b) => b.OnLateStep();
+        public static string What => "late step";
     }
 
     /// <summary>The three points of the frame where the engine systems are stepped.</summary>
@@ -108,11 +135,12 @@ public sealed partial class Runtime
     /// <summary>Runs one GUI pass: every enabled behaviour with a GUI hook, in creation order.</summary>
     public void RunGuiPass()
     {
-        var count = _behaviours.Count;
+        var items = _guiPasses.Items;
+        var count = _guiPasses.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b == null || !b.Running || !b.Started || !b.Hooks.Gui) continue;
+            var b = items[i];
+            if (!b.Stepping) continue;
             try { b.OnGuiPass(); }
             catch (Exception ex) { ReportFailure(b, "GUI pass", ex); }
         }
@@ -123,11 +151,12 @@ public sealed partial class Runtime
     {
         if (ApplicationPaused == paused) return;
         ApplicationPaused = paused;
-        var count = _behaviours.Count;
+        var items = _pauseHooks.Items;
+        var count = _pauseHooks.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
-            if (b == null || !b.Running || !b.Hooks.Pause) continue;
+            var b = items[i];
+            if (!b.Running) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception ex) { ReportFailure(b, "application pause", ex); }
         }

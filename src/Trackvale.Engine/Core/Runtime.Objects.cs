@@ -25,7 +25,14 @@ public sealed partial class Runtime
             _objectsDirty = true;
         }
         o.ObjectIndex = -1;
-        if (_byName.TryGetValue(o.Name, out var same)) same.Remove(o);
+        // at a scene's teardown every name list is swept once afterwards (one by one is quadratic)
+        if (!_unloading && _byName.TryGetValue(o.Name, out var same)) same.Remove(o);
+    }
+
+    /// <summary>After a scene's teardown: the objects that left go from the name lists, the others keep their order.</summary>
+    private void SweepNamesAfterUnload()
+    {
+        foreach (var list in _byName.Values) list.RemoveAll(static o => !o.InScene);
     }
 
     private List<SceneObject> Named(string name)

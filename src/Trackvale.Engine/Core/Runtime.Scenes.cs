@@ -9,7 +9,14 @@ public sealed partial class Runtime
         var roots = new List<SceneObject>();
         foreach (var o in _objects)
             if (o != null && o.Transform.Parent == null) roots.Add(o);
-        foreach (var r in roots) r.DestroyNow();
+        _unloading = true;
+        try { foreach (var r in roots) r.DestroyNow(); }
+        finally
+        {
+            _unloading = false;
+            SweepNamesAfterUnload();
+            if (TryGetSystem<RenderingSystem>(out var drawn)) drawn!.DropUnloaded();
+        }
         _delayedDestroys.Clear();
         _destroyNow.Clear();
         ClearRoutines();

@@ -104,6 +104,11 @@ public sealed partial class Runtime
         return created;
     }
 
+    private PhysicsWorld? _physicsWorld;
+
+    /// <summary>The physics world (the same as <c>System&lt;PhysicsWorld&gt;()</c>), kept at hand for the casts game code makes every frame.</summary>
+    internal PhysicsWorld PhysicsWorld => _physicsWorld ??= System<PhysicsWorld>();
+
     public bool TryGetSystem<T>(out T? system) where T : EngineSystem
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) { system = (T)s; return true; }

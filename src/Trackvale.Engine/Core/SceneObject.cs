@@ -29,7 +29,9 @@ public sealed class SceneObject
     internal bool DestroyPending { get; set; }
     /// <summary>The pool this object is a copy of (set on the copy's root): destroying it hands it back.</summary>
     internal TemplatePool? Pool;
-    internal int SerialId { get; }
+    /// <summary>The renewable template this object is a copy of (set on the copy's root): a scene load keeps it for the next build.</summary>
+    internal Template? MadeFrom;
+    internal int SerialId { get; private set; }
 
     /// <summary>Creates an active root object in the current runtime's scene.</summary>
     public SceneObject(string name) : this(name, null) { }
@@ -64,6 +66,9 @@ public sealed class SceneObject
 
     /// <summary>Where the object stands in its runtime's list of objects (creation order).</summary>
     internal int ObjectIndex = -1;
+
+    /// <summary>Listed in its runtime's scene (false once destroyed, or while kept out of it across a load).</summary>
+    internal bool InScene => ObjectIndex >= 0;
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -197,11 +202,33 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        // children first, deepest last-in-first-out
+        if (Runtime.KeepsCopyAtUnload(this))
+        {
+            TakeOutOfScene(keep: true);
+            Transform.DetachForDestroy();
+            Runtime.Keep(this);
+            return;
+        }
+        TakeOutOfScene(keep: false);
+        IsDestroyed = true;
+        Transform.DetachForDestroy();
+    }
+
+    /// <summary>
+    /// What destroying does to the object and everything under it: children first (deepest last-in-first-out),
+    /// each behaviour disabled and destroyed, each component detached from its systems, the object gone from the
+    /// runtime's lists. A tree kept for the next build (<paramref name="keep"/>) stays whole and undestroyed, without
+    /// its behaviours: the template's renewal gives it new ones when it is taken again.
+    /// </summary>
+    private void TakeOutOfScene(bool keep)
+    {
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
-            Transform.GetChild(i).SceneObject.DestroyNow();
-        var wasActive = _activeInHierarchy;
-        if (wasActive)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (keep) child.TakeOutOfScene(keep: true);
+            else child.DestroyNow();
+        }
+        if (_activeInHierarchy)
         {
             _activeInHierarchy = false;
             for (var i = 0; i < _components.Count; i++)
@@ -212,10 +239,27 @@ public sealed class SceneObject
             var c = _components[i];
             if (c is Behaviour b) Runtime.OnBehaviourRemoved(b);
             Runtime.Guard(c, static (x, _) => x.OnDetached(), false);
+            if (keep && c is Behaviour)
+            {
+                _components.RemoveAt(i);
+                c.Detach();
+            }
         }
-        IsDestroyed = true;
-        Transform.DetachForDestroy();
         Runtime.UnregisterObject(this);
+    }
+
+    /// <summary>
+    /// A kept tree comes back into the scene as a new root: its objects listed again in their order (parents before
+    /// children, as a build makes them), its components attached to their systems again, its active state worked out.
+    /// </summary>
+    internal void ReturnToScene()
+    {
+        SerialId = Runtime.NextSerial();
+        Runtime.RegisterObject(this);
+        for (var i = 0; i < _components.Count; i++)
+            Runtime.Guard(_components[i], static (x, _) => x.OnAttached(), false);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.ReturnToScene();
+        if (Transform.Parent == null) RecomputeActive();
     }
 
     /// <summary>Instantiates a copy of a template at the given placement.</summary>

@@ -19,6 +19,9 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // the inverse of the world matrix, taken once per placement (children placed in world terms ask it again and again)
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseTaken;
 
     /// <summary>Incremented whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
@@ -60,11 +63,7 @@ public sealed class Transform : Component
         set
         {
             if (_parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            else LocalPosition = Vector3.Transform(value, _parent.Inverse());
         }
     }
 
@@ -97,9 +96,18 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
-    public Matrix4x4 WorldToLocal
+    public Matrix4x4 WorldToLocal => Inverse();
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (NaN everywhere when there is none), kept until the placement changes.</summary>
+    private ref readonly Matrix4x4 Inverse()
     {
-        get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; }
+        Refresh();
+        if (!_inverseTaken)
+        {
+            Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseTaken = true;
+        }
+        return ref _worldToLocal;
     }
 
     public Vector3 Forward
@@ -237,6 +245,7 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _inverseTaken = false;
     }
 
     internal void DetachForDestroy()

@@ -8,7 +8,23 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    internal OrientedBox WorldBox;
+    private OrientedBox _worldBox;
+    /// <summary>The placement changed since the box was last worked out: it is worked out again when a contact asks.</summary>
+    private bool _boxStale;
+
+    /// <summary>The box placed in the world, worked out when first asked after the placement changed.</summary>
+    internal OrientedBox WorldBox
+    {
+        get
+        {
+            if (_boxStale)
+            {
+                _worldBox = ToWorldBox(LocalToWorld, _center, Vector3.Abs(_size) * 0.5f);
+                _boxStale = false;
+            }
+            return _worldBox;
+        }
+    }
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
@@ -28,7 +44,7 @@ public sealed class BoxCollider : Collider
     {
         var half = Vector3.Abs(_size) * 0.5f;
         Geometry.TransformBounds(LocalToWorld, _center, half, out WorldMin, out WorldMax);
-        WorldBox = ToWorldBox(LocalToWorld, _center, half);
+        _boxStale = true;
     }
 
     internal override bool RaycastShape(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)

@@ -27,9 +27,36 @@ public abstract class Collider : Component
     internal Collider? NextOnTransform;
 
     internal Matrix4x4 LocalToWorld = Matrix4x4.Identity;
-    internal Matrix4x4 WorldToLocal = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _invertible = true;
+    /// <summary>The placement changed since the inverse was taken: it is taken again when a ray or a mesh asks.</summary>
+    private bool _inverseStale;
+
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, taken when first asked after the placement changed.</summary>
+    internal ref readonly Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_inverseStale) TakeInverse();
+            return ref _worldToLocal;
+        }
+    }
+
     /// <summary>False when the placement squashes the shape flat (a zero scale): rays then pass it.</summary>
-    internal bool Invertible = true;
+    internal bool Invertible
+    {
+        get
+        {
+            if (_inverseStale) TakeInverse();
+            return _invertible;
+        }
+    }
+
+    private void TakeInverse()
+    {
+        _invertible = Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+        _inverseStale = false;
+    }
     internal Vector3 WorldMin, WorldMax;
 
     internal abstract ShapeKind Kind { get; }
@@ -112,7 +139,7 @@ public abstract class Collider : Component
     internal void UpdatePlacement()
     {
         LocalToWorld = _owner!.Transform.LocalToWorld;
-        Invertible = Matrix4x4.Invert(LocalToWorld, out WorldToLocal);
+        _inverseStale = true;
         UpdateShape();
     }
 

@@ -15,24 +15,32 @@ public sealed class GroundProfile
     /// <summary>How far a cell's middle may lie from the line between its two samples and still be interpolated.</summary>
     public const float CellTolerance = 0.004f;
 
-    private readonly float[] _heights;  // NaN: no ground at that sample
-    private readonly bool[] _straight;  // per cell: the ground is a straight line between its two samples
+    private readonly int _count;
+    // per cell its two samples side by side, read together; NaN where the ground is not one straight piece there
+    private readonly Cell[] _cells;
+
+    private readonly struct Cell(float from, float to)
+    {
+        public readonly float From = from, To = to;
+    }
 
     /// <summary>Local x of the first sample.</summary>
     public float Start { get; }
     /// <summary>Distance between two samples.</summary>
     public float Step { get; }
     /// <summary>Local x of the last sample.</summary>
-    public float End => Start + Step * (_heights.Length - 1);
+    public float End => Start + Step * (_count - 1);
     /// <summary>Number of samples.</summary>
-    public int Count => _heights.Length;
+    public int Count => _count;
 
     private GroundProfile(float start, float step, float[] heights, bool[] straight)
     {
         Start = start;
         Step = step;
-        _heights = heights;
-        _straight = straight;
+        _count = heights.Length;
+        _cells = new Cell[straight.Length];
+        for (var i = 0; i < straight.Length; i++)
+            _cells[i] = straight[i] ? new Cell(heights[i], heights[i + 1]) : new Cell(float.NaN, float.NaN);
     }
 
     /// <summary>
@@ -43,12 +51,14 @@ public sealed class GroundProfile
     {
         height = 0f;
         var f = (localX - Start) / Step;
-        if (!(f >= 0f) || f > _heights.Length - 1) return false;
+        if (!(f >= 0f) || f > _count - 1) return false;
         var i = (int)f;
-        if (i == _heights.Length - 1) i--;
-        if (i < 0 || !_straight[i]) return false;
+        if (i == _count - 1) i--;
+        if ((uint)i >= (uint)_cells.Length) return false;
+        var cell = _cells[i];
+        if (float.IsNaN(cell.From)) return false;
         var t = f - i;
-        height = _heights[i] + (_heights[i + 1] - _heights[i]) * t;
+        height = cell.From + (cell.To - cell.From) * t;
         return true;
     }
 

@@ -8,7 +8,7 @@ public static class Physics
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = -1;
 
-    private static PhysicsWorld World => Runtime.Current.System<PhysicsWorld>();
+    private static PhysicsWorld World => Runtime.Current.PhysicsWorld;
 
     /// <summary>The nearest collider along a ray on the layers of <paramref name="layerMask"/>, within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>

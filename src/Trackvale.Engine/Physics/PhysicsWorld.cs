@@ -49,6 +49,8 @@ public sealed class PhysicsWorld : EngineSystem
     private ContactEvent[] _events = new ContactEvent[16];
     private int _eventCount;
     private int _nextPairId;
+    /// <summary><see cref="Mesh.Edits"/> when this world last looked for edited meshes.</summary>
+    private int _meshEditsSeen = -1;
 
     /// <summary>Colliders attached to objects of this game, enabled or not.</summary>
     public int ColliderCount => _count;
@@ -92,8 +94,14 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Brings every changed collider's placement and sort position up to date.</summary>
     internal void Flush()
     {
-        for (var i = 0; i < _meshColliders.Count; i++)
-            if (_meshColliders[i].MeshChanged) _meshColliders[i].PlacementChanged();
+        // a mesh edited in place since the last look: its colliders' placements are computed again
+        var edits = Mesh.Edits;
+        if (edits != _meshEditsSeen)
+        {
+            _meshEditsSeen = edits;
+            for (var i = 0; i < _meshColliders.Count; i++)
+                if (_meshColliders[i].MeshChanged) _meshColliders[i].PlacementChanged();
+        }
         if (_dirty.Count == 0) return;
         for (var i = 0; i < _dirty.Count; i++)
         {

@@ -20,6 +20,11 @@ public sealed class Mesh
     public int[] Triangles { get => _triangles; set { _triangles = value; Changed(); } }
 
     public int Version { get; private set; }
+
+    private static int _edits;
+
+    /// <summary>Counts the edits of every mesh (any thread): a physics world looks for edited meshes only after it moved on.</summary>
+    internal static int Edits => Volatile.Read(ref _edits);
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
     public int TriangleCount => _triangles.Length / 3;
@@ -43,13 +48,19 @@ public sealed class Mesh
 
     private void Changed()
     {
-        Version++;
+        Bump();
         if (_vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         BoundsMin = min;
         BoundsMax = max;
+    }
+
+    private void Bump()
+    {
+        Version++;
+        Interlocked.Increment(ref _edits);
     }
 
     public void Validate()
@@ -78,6 +89,6 @@ public sealed class Mesh
         }
         for (var i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         Normals = n;
-        Version++;
+        Bump();
     }
 }

@@ -29,7 +29,11 @@ public abstract class Renderer : Component
     public static IReadOnlyList<Renderer> All => Runtime.Current.System<RenderingSystem>().Renderers;
 
     protected internal override void OnAttached() => SceneObject.Runtime.System<RenderingSystem>().Renderers.Add(this);
-    protected internal override void OnDetached() => SceneObject.Runtime.System<RenderingSystem>().Renderers.Remove(this);
+    protected internal override void OnDetached()
+    {
+        // a scene torn down for a load takes every renderer out at once, after the teardown (one by one is quadratic)
+        if (!SceneObject.Runtime.Unloading) SceneObject.Runtime.System<RenderingSystem>().Renderers.Remove(this);
+    }
 }
 
 /// <summary>Draws a mesh with the object's transform.</summary>

@@ -13,4 +13,7 @@ public sealed class RenderingSystem : EngineSystem
     internal List<Camera> Cameras { get; } = new();
 
     public SceneLook Look { get; } = new();
+
+    /// <summary>After a scene's teardown: the renderers of objects that left the scene go, the others keep their order.</summary>
+    internal void DropUnloaded() => Renderers.RemoveAll(static r => r.IsDestroyed || !r.SceneObject.InScene);
 }

@@ -93,7 +93,7 @@ public class AI_Move : Behaviour
         // the point of the path at the car's next x: a parameter taken as the share of the patch's x would
         // lag behind on a bend and hold the car there, every car after it piling up on the same spot
         var t = m_CheckPointsMainCS!.GetPercentAtX(p, next);
-        var point = m_CheckPointsMainCS.getWSPointBasedOnPercent(p, t);
+        var point = m_CheckPointsMainCS.PointAtPercent(p, t);
         Transform.Position = new Vector3(point.X, 0f, point.Z + ring.getRoadHalfWidth(p) * m_Lane);
         AdjustCar(Transform);
     }
@@ -145,9 +145,12 @@ public class AI_Move : Behaviour
         _car.Position = new Vector3(pos.X, hB + (hF - hB) * 0.5f, pos.Z);
         // the slope between the two probes 4 apart; the nose rises where the road ahead is higher
         var a = MathF.Atan2(hF - hB, 4f) * 180f / 3.1415927f;
-        var e = _car.EulerAngles;
-        _car.EulerAngles = new Vector3(e.X, e.Y, a);
+        var e = _angles.ToEuler(_car.Rotation);
+        _car.Rotation = _angles.FromEuler(new Vector3(e.X, e.Y, a));
     }
+
+    /// <summary>The car's angles read and written by <see cref="AdjustCar"/>: on an even slope they repeat frame after frame.</summary>
+    private EulerMemo _angles;
 
     /// <summary>
     /// Height of the road under world x, as probed straight down from (x, 100, 0); 0 where it misses. Read from

@@ -115,6 +115,9 @@ public sealed class CheckPointsMainCS : Behaviour
         return Interp(pts, Percent_Val);
     }
 
+    /// <summary>World point of the centre line at a path parameter, as <see cref="getWSPointBasedOnPercent"/> gives it, without the heading.</summary>
+    public Vector3 PointAtPercent(int _stripIndex, float Percent_Val) => Interp(AbsolutePath(_stripIndex), Percent_Val);
+
     /// <summary>
     /// Sets the slot's midpoint, <see cref="CurrentDir"/> and <see cref="CurrentAngle"/> for the point
     /// <paramref name="_currentForwardSpeed"/> ahead of world x <paramref name="_absXPosition"/>;

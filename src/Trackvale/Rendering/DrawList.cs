@@ -23,6 +23,11 @@ public struct DrawItem
     /// <summary>How far it lies from the camera, for sorting (see <see cref="DrawList.SortDistance"/>).</summary>
     public float Distance;
     public WorldShader Shader;
+    /// <summary>
+    /// A solid surface whose light is the same over each triangle, seen where the fog distance can come from the
+    /// pixel's depth: drawn with the program that lights the corners (see <see cref="DrawList.LightPerCorner"/>).
+    /// </summary>
+    public bool PerCorner;
 }
 
 /// <summary>
@@ -36,6 +41,7 @@ public sealed class DrawList
 {
     private readonly Plane[] _frustum = new Plane[6];
     private static readonly ConditionalWeakTable<Texture2D, StrongBox<(int version, bool holes)>> TextureHoles = new();
+    private static readonly ConditionalWeakTable<Mesh, StrongBox<(int version, bool flat)>> FlatMeshes = new();
 
     public List<DrawItem> Opaque { get; } = new(512);
     public List<DrawItem> Transparent { get; } = new(256);
@@ -105,6 +111,7 @@ public sealed class DrawList
             if (r is MeshRenderer m && !m.Material.Transparent)
             {
                 item.Shader = ShaderFor(m.Material);
+                item.PerCorner = item.Shader == WorldShader.Opaque && LightPerCorner(m.Material, m.Mesh!, ortho);
                 Opaque.Add(item);
             }
             else
@@ -145,6 +152,36 @@ public sealed class DrawList
             if (data[i] <= limit) { holes = true; break; }
         box.Value = (texture.Version, holes);
         return holes;
+    }
+
+    /// <summary>
+    /// Whether a solid surface looks the same drawn with its light worked out at the corners and its fog distance
+    /// from the pixel's depth: unlit, or lit with one normal for all three corners of every triangle and drawn from
+    /// the front only (a face seen from behind turns its normal per pixel); fogged only in a perspective view.
+    /// </summary>
+    public static bool LightPerCorner(Material material, Mesh mesh, bool orthographic)
+    {
+        if (orthographic && material.Fogged && RenderSettings.Fog) return false;
+        if (!material.Lit) return true;
+        return !material.DoubleSided && HasFlatNormals(mesh);
+    }
+
+    /// <summary>Whether the three corners of every triangle share one normal (worked out once per change of the mesh).</summary>
+    public static bool HasFlatNormals(Mesh mesh)
+    {
+        var box = FlatMeshes.GetOrCreateValue(mesh);
+        if (box.Value.version == mesh.Version && box.Value.version != 0) return box.Value.flat;
+        var flat = true;
+        var n = mesh.Normals;
+        var tris = mesh.Triangles;
+        if (n != null)
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                var a = n[tris[t]];
+                if (a != n[tris[t + 1]] || a != n[tris[t + 2]]) { flat = false; break; }
+            }
+        box.Value = (mesh.Version, flat);
+        return flat;
     }
 
     /// <summary>

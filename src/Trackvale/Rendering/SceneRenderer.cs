@@ -22,8 +22,8 @@ public interface IWorldDrawer
 /// <summary>
 /// Frame pass 0: the 3D scene. Every usable camera in depth order, each into its viewport rectangle after its
 /// clear (colour, sky gradient, depth only or nothing), drawing what its <see cref="DrawList"/> keeps in the
-/// order it gives: solid opaque meshes with the program that never discards, nearest first, then opaque meshes
-/// with holes; then the sky gradient at the far plane, shaded only where nothing covers it; then transparent
+/// order it gives: solid opaque meshes with a program that never discards (lit at the corners where the light is
+/// the same over each triangle), nearest first, then opaque meshes with holes; then the sky gradient at the far plane, shaded only where nothing covers it; then transparent
 /// meshes, sprites and 3D text from the farthest to the nearest, with the directional light, ambient and linear
 /// fog of <see cref="RenderSettings"/>.
 /// </summary>
@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     /// <summary>Where the sky is drawn: just short of the far plane, in front of the cleared depth.</summary>
     private const float SkyDepth = 0.99999f;
 
-    private readonly WorldProgram _opaque, _cutout;
+    private readonly WorldProgram _opaque, _cutout, _corner, _cornerTextured;
     private WorldProgram _program;
     private RlMaterial _material;
     private readonly RlTexture _white;
@@ -53,6 +53,12 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     /// </summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether solid surfaces whose light is the same over each triangle are drawn with the program that lights
+    /// their corners (the default; the same picture for less work) rather than the one that lights every pixel.
+    /// </summary>
+    public bool LightAtCorners { get; set; } = true;
+
     private RenderTexture2D _scaled;
     private int _targetW, _targetH;
 
@@ -60,19 +66,20 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     private sealed class WorldProgram
     {
         public readonly Shader Shader;
-        public readonly int UseModel, Uv, Lit, LightDir, LightColor, Ambient, Emission, FogOn, FogColor, FogRange, View, Diffuse;
+        public readonly int UseModel, Uv, Lit, LightDir, LightColor, Ambient, Emission, FogOn, FogColor, FogRange, View, Diffuse, Viewport, Unproject;
         public int CurLit = -1, CurFog = -1, CurUseModel = -1;
         public Vector4 CurUv = new(float.NaN);
         public Vector3 CurEmission = new(float.NaN);
 
-        public WorldProgram(string fragment)
+        public WorldProgram(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
             int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
             (UseModel, Uv, Lit, Emission, Diffuse, View) = (Loc("useModel"), Loc("uvTransform"), Loc("lit"), Loc("emission"), Loc("colDiffuse"), Loc("matView"));
             (LightDir, LightColor, Ambient) = (Loc("lightDir"), Loc("lightColor"), Loc("ambient"));
             (FogOn, FogColor, FogRange) = (Loc("fogOn"), Loc("fogColor"), Loc("fogRange"));
+            (Viewport, Unproject) = (Loc("viewport"), Loc("unproject"));
         }
 
         public void Forget()
@@ -91,8 +98,10 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     public SceneRenderer()
     {
-        _opaque = new WorldProgram(Shaders.OpaqueFragment);
-        _cutout = new WorldProgram(Shaders.WorldFragment);
+        _opaque = new WorldProgram(Shaders.WorldVertex, Shaders.OpaqueFragment);
+        _cutout = new WorldProgram(Shaders.WorldVertex, Shaders.WorldFragment);
+        _corner = new WorldProgram(Shaders.CornerVertex, Shaders.CornerFragment);
+        _cornerTextured = new WorldProgram(Shaders.CornerVertex, Shaders.CornerTexturedFragment);
         _program = _cutout;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _cutout.Shader;
@@ -183,19 +192,24 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        SetSceneUniforms(_opaque, view);
-        SetSceneUniforms(_cutout, view);
+        var pixels = new Vector4(x, y, 2f / w, 2f / h);
+        foreach (var p in Programs) SetSceneUniforms(p, view, projection, pixels);
         Use(_opaque, always: true);
 
         var opaque = _list.Opaque;
         for (var i = 0; i < opaque.Count; i++)
         {
             var item = opaque[i];
-            Use(item.Shader == WorldShader.Opaque ? _opaque : _cutout);
-            DrawMesh((MeshRenderer)item.Renderer, item.LocalToWorld);
+            var mr = (MeshRenderer)item.Renderer;
+            Use(item.Shader == WorldShader.Cutout ? _cutout : !item.PerCorner || !LightAtCorners ? _opaque : mr.Material.MainTexture != null ? _cornerTextured : _corner);
+            DrawMesh(mr, item.LocalToWorld);
+        }
+        if (cam.ClearFlags == CameraClear.Sky)
+        {
+            Use(_corner); // unlit, untextured and unfogged: the gradient's own colours, nothing more worked out per pixel
+            DrawSky(projection, view);
         }
         Use(_cutout);
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(projection, view);
 
         var transparent = _list.Transparent;
         if (transparent.Count > 0)
@@ -335,7 +349,13 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     internal RlTexture TextureFor(Engine.Texture2D? t) => t != null ? Resources.Textures.Get(t) : _white;
 
-    private static void SetSceneUniforms(WorldProgram p, in Matrix4x4 view)
+    private WorldProgram[] Programs => field ??= [_opaque, _cutout, _corner, _cornerTextured];
+
+    /// <summary>
+    /// The camera's uniforms: its view, the light, ambient and fog, and for the fog distance from a pixel's depth its
+    /// viewport (<paramref name="pixels"/>: left, bottom, 2 / width, 2 / height) and projection.
+    /// </summary>
+    private static void SetSceneUniforms(WorldProgram p, in Matrix4x4 view, in Matrix4x4 projection, Vector4 pixels)
     {
         var shader = p.Shader;
         Raylib.SetShaderValueMatrix(shader, p.View, Matrix4x4.Transpose(view));
@@ -352,6 +372,9 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Raylib.SetShaderValue(shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var unproject = new Vector2(1f / projection.M11, 1f / projection.M22);
+        Raylib.SetShaderValue(shader, p.Viewport, &pixels, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, p.Unproject, &unproject, ShaderUniformDataType.Vec2);
         p.Forget();
     }
 
@@ -368,7 +391,6 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     {
         Resources.Dispose();
         if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
-        Raylib.UnloadShader(_opaque.Shader);
-        Raylib.UnloadShader(_cutout.Shader);
+        foreach (var p in Programs) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -11,13 +11,18 @@ public static class Shaders
     /// <summary>Pixels with less alpha than this are discarded by <see cref="WorldFragment"/>.</summary>
     public const float CutoutAlpha = 0.004f;
 
-    public const string WorldVertex = """
+    /// <summary>What every vertex program takes: the mesh's corners as the window library hands them over.</summary>
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+
+        """;
+
+    public const string WorldVertex = VertexInputs + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matView;
@@ -38,6 +43,81 @@ public static class Shaders
             fragColor = vertexColor;
             fragNormal = useModel == 1 ? mat3(matNormal) * vertexNormal : vec3(0.0, 1.0, 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex program for solid surfaces whose light does not change over a triangle (all three corners share
+    /// one normal, or the surface is unlit): the corner's colour leaves lit by the sun and the ambient light.
+    /// Drawn only from the front, so a back face never needs its normal turned. Unlit, a corner keeps its colour
+    /// (the sky's gradient is drawn so too).
+    /// </summary>
+    public const string CornerVertex = VertexInputs + """
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform int lit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 c = vertexColor;
+            if (lit == 1)
+            {
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                float d = max(dot(n, -lightDir), 0.0);
+                c.rgb *= ambient + lightColor * d;
+            }
+            fragColor = c;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment program for <see cref="CornerVertex"/> on untextured surfaces.</summary>
+    public const string CornerFragment = CornerTop + """
+            vec4 c = colDiffuse * fragColor;
+
+        """ + CornerShading;
+
+    /// <summary>The fragment program for <see cref="CornerVertex"/> on textured surfaces.</summary>
+    public const string CornerTexturedFragment = CornerTop + """
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+
+        """ + CornerShading;
+
+    private const string CornerTop = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 viewport;    // the camera's viewport: left, bottom, 2 / width, 2 / height (pixels)
+        uniform vec2 unproject;   // 1 / the projection's x and y scale
+        out vec4 finalColor;
+        void main()
+        {
+
+        """;
+
+    // in a perspective view the pixel's w is its depth along the view, and its place on the screen gives the
+    // rest of the way to the eye: the same distance as the length of the view-space position
+    private const string CornerShading = """
+            c.rgb += emission;
+            if (fogOn == 1)
+            {
+                vec2 ndc = (gl_FragCoord.xy - viewport.xy) * viewport.zw - 1.0;
+                float dist = length(vec3(ndc * unproject, 1.0)) / gl_FragCoord.w;
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
         }
         """;
 

@@ -87,6 +87,20 @@ public class TrackThemeTests
     }
 
     [Fact]
+    public async Task A_start_stretch_made_on_workers_while_the_program_starts_is_made_once_and_is_the_one_the_build_places()
+    {
+        var roadside = new MarkerRoadside();
+        var theme = Designed(roadside);
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => StartStretch.Prepare(theme))));
+        Assert.Equal(["Marker Town start"], roadside.Dressed);
+
+        using var host = TrackFixtures.RingHost(theme);
+        var placed = SceneObject.Find("Marker Town start")!.Transform.Find("Roadside")!.SceneObject.GetRequired<MeshRenderer>().Mesh!;
+        Assert.Equal("Marker Town start marker", placed.Name);
+        Assert.Single(roadside.Dressed, "Marker Town start"); // the build took the prepared meshes instead of making them again
+    }
+
+    [Fact]
     public void Without_a_roadside_the_road_is_bare()
     {
         using var host = TrackFixtures.RingHost(Designed(null));

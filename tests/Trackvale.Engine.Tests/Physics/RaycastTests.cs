@@ -256,6 +256,11 @@ public class RaycastTests
         mesh.MarkChanged();
         Assert.True(Engine.Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out var after, 100f, 1 << 9));
         Assert.Equal(3f, after.Point.Y, 4);
+        // and edited again after that cast
+        for (var i = 0; i < raised.Length; i++) raised[i].Y = 1.5f;
+        mesh.MarkChanged();
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 10, 1), -Vector3.UnitY, out var again, 100f, 1 << 9));
+        Assert.Equal(1.5f, again.Point.Y, 4);
 
         // rays cast at road height sample along a hilly ground, as traffic cars do
         var hills = MeshShape("Hills", Hills(40, 200f, 30f), new Vector3(500, 0, 0), layer: 9);

@@ -161,4 +161,57 @@ public class DrawListTests
         Assert.Contains("discard", Shaders.WorldFragment);
         Assert.Equal(Shaders.OpaqueFragment, Shaders.WorldFragment.Replace("    if (c.a < 0.004) discard;\n", ""));
     }
+
+    /// <summary>A square of two triangles whose shared corners carry the given normals.</summary>
+    private static Mesh Square(Vector3[]? normals) => new("square",
+        [new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 0, 1), new Vector3(0, 0, 1)], [0, 2, 1, 0, 3, 2], normals);
+
+    private static readonly Vector3[] Bent = [Vector3.UnitY, Vector3.UnitY, Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.UnitY];
+
+    public static TheoryData<string, Func<Mesh>, Func<Material>, bool, bool> CornerCases => new()
+    {
+        { "lit box, perspective", () => Cube, () => new Material(Color.White), false, true },
+        { "lit box, orthographic, fogged", () => Cube, () => new Material(Color.White), true, false },
+        { "lit box, orthographic, unfogged", () => Cube, () => new Material(Color.White) { Fogged = false }, true, true },
+        { "lit box seen from both sides", () => Cube, () => new Material(Color.White) { DoubleSided = true }, false, false },
+        { "unlit, seen from both sides", () => Cube, () => new Material(Color.White, lit: false) { DoubleSided = true }, false, true },
+        { "lit, normals bent at a corner", () => Square(Bent), () => new Material(Color.White), false, false },
+        { "unlit, normals bent at a corner", () => Square(Bent), () => new Material(Color.White, lit: false), false, true },
+        { "lit, no normals", () => Square(null), () => new Material(Color.White), false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerCases))]
+    public void Only_surfaces_lit_alike_over_each_triangle_and_fogged_in_perspective_are_lit_at_their_corners(
+        string what, Func<Mesh> mesh, Func<Material> material, bool orthographic, bool expected)
+    {
+        var (host, _) = Scene(100f, () => { });
+        using (host) Assert.True(expected == DrawList.LightPerCorner(material(), mesh(), orthographic), what);
+    }
+
+    [Fact]
+    public void A_mesh_given_bent_normals_after_its_first_use_is_lit_per_pixel_from_then_on()
+    {
+        var square = Square([Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        Assert.True(DrawList.HasFlatNormals(square));
+        square.Normals = Bent;
+        square.MarkChanged();
+        Assert.False(DrawList.HasFlatNormals(square));
+    }
+
+    [Fact]
+    public void Holed_surfaces_are_never_drawn_with_the_corner_program()
+    {
+        var (host, cam) = Scene(null, () =>
+        {
+            Box("wall", new Vector3(0, 0, 8), new Material(Color.White));
+            Box("leaves", new Vector3(0, 0, 9), new Material(Color.White, Texture2D.SoftDot(16)));
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 1f);
+            Assert.Equal([true, false], list.Opaque.Select(i => i.PerCorner));
+        }
+    }
 }
