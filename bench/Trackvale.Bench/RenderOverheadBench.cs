@@ -11,7 +11,7 @@ namespace Trackvale.Bench;
 /// <summary>
 /// Euro City's own race scene (its road, roadside, traffic, car, sky and fog, a few seconds in) at 1280x720, vsync
 /// off, in a window with the game's own multisampling choice: the game's renderer drawing the whole frame against a
-/// bare raylib loop drawing the same uploaded meshes the race camera sees with the same solid-surface shader and
+/// bare raylib loop drawing the same uploaded meshes the race camera sees with the same programs for solid surfaces and the same
 /// uniforms (the view too, so the fog falls alike). Prints both frame rates and, unless "--no-game" is given, the
 /// frames per second of Euro City driven by the autopilot in the game's own window at 1280x720 and 1920x1080 with
 /// the load average beside them; the last line is our median frame time over the bare loop's, and its budget.
@@ -57,12 +57,16 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         var triangles = renderers.Sum(r => r.Mesh!.TriangleCount);
 
         var ours = new SceneRenderer();
-        // the bare loop: the same GPU meshes, shader and uniforms, drawn straight with DrawMesh
+        // the bare loop: the same GPU meshes, shaders and uniforms, drawn straight with DrawMesh (with the program lighting
+        // the corners where ours uses it, so the two differ only in what the renderer does around the draws)
         var shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.OpaqueFragment);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        var corner = Raylib.LoadShaderFromMemory(Shaders.CornerVertex, Shaders.CornerFragment);
         var cam = Engine.Camera.Main!.Transform;
-        SetBareUniforms(shader, GlSpace.View(cam.Position, cam.Forward, cam.Up));
+        var fovY = Engine.Camera.Main.FieldOfView;
+        foreach (var s in new[] { shader, corner }) SetBareUniforms(s, GlSpace.View(cam.Position, cam.Forward, cam.Up), fovY);
+        var bareMaterials = new[] { shader, corner }.Select(s => { var m = Raylib.LoadMaterialDefault(); m.Shader = s; return m; }).ToArray();
+        var bareCorner = renderers.Select(r => r.Material.MainTexture == null && DrawList.ShaderFor(r.Material) == WorldShader.Opaque
+            && DrawList.LightPerCorner(r.Material, r.Mesh!, false) ? 1 : 0).ToArray();
         var bareMeshes = renderers.Select(r => ours.Resources.Meshes.Get(r.Mesh!)).ToArray();
         var bareColors = renderers.Select(r => SceneRenderer.ToRl(r.Material.Color)).ToArray();
         var bareModels = renderers.Select(r => Matrix4x4.Transpose(GlSpace.Model(r.Transform.LocalToWorld))).ToArray();
@@ -91,6 +95,7 @@ public sealed class RenderOverheadBench : IWindowBenchmark
                 Raylib.BeginMode3D(camera3D);
                 for (var i = 0; i < bareMeshes.Length; i++)
                 {
+                    var material = bareMaterials[bareCorner[i]];
                     material.Maps[0].Color = bareColors[i];
                     Raylib.DrawMesh(bareMeshes[i], material, bareModels[i]);
                 }
@@ -109,43 +114,12 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         Raylib.CloseWindow();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         if (!args.Contains("--no-game"))
-            foreach (var size in new[] { "1280x720", "1920x1080" }) Console.WriteLine(GameFrameRate(size));
+            foreach (var size in new[] { "1280x720", "1920x1080" })
+                Console.WriteLine(WindowRaces.Run(Trackvale.Content.TrackThemes.EuroCity.Name, size).line + $" (budget {BudgetFps} fps at 1920x1080 on a quiet machine)");
         Console.WriteLine($"render-overhead: {o / b:0.00}x the bare loop (budget {Budget}x: {WarmUp.Verdict(o / b <= Budget)})");
     }
 
-    /// <summary>Euro City in the game's window at a size with the default settings and no frame cap, driven by the autopilot for 12 s.</summary>
-    private static string GameFrameRate(string size)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "trackvale-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var report = Path.Combine(dir, "report.json");
-            var game = Path.Combine(AppContext.BaseDirectory, "trackvale.dll");
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { game, "--scene", "Euro City", "--autopilot", "--seed", "7", "--seconds", "12", "--size", size,
-                         "--fps-cap", "0", "--data-dir", dir, "--report", report })
-                start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0 || !File.Exists(report)) return $"Euro City in the window: the game exited with {p.ExitCode}";
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
-            var r = doc.RootElement;
-            var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-            var fps = r.GetProperty("fps").GetDouble();
-            return $"Euro City in the window, {size}, default settings, no cap: {fps:0.0} fps " +
-                   $"(frame median {r.GetProperty("frame_ms_median").GetDouble():0.00} ms, p99 {r.GetProperty("frame_ms_p99").GetDouble():0.00} ms, " +
-                   $"{r.GetProperty("alloc_bytes_per_frame")} bytes a frame of play; load average {load}; budget {BudgetFps} fps at 1920x1080 on a quiet machine)";
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static unsafe void SetBareUniforms(Shader s, Matrix4x4 view)
+    private static unsafe void SetBareUniforms(Shader s, Matrix4x4 view, float fovY)
     {
         Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, "matView"), Matrix4x4.Transpose(view));
         void Int(string n, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, n), &v, ShaderUniformDataType.Int);
@@ -165,5 +139,12 @@ public sealed class RenderOverheadBench : IWindowBenchmark
         V3("fogColor", new Vector3(fog.R, fog.G, fog.B));
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &range, ShaderUniformDataType.Vec2);
+        // the fog distance from a pixel's depth: the window's viewport and the projection of the 3D mode below
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var viewport = new Vector4(0, 0, 2f / w, 2f / h);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "viewport"), &viewport, ShaderUniformDataType.Vec4);
+        var t = MathF.Tan(fovY * MathF.PI / 360f);
+        var unproject = new Vector2(t * w / h, t);
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unproject"), &unproject, ShaderUniformDataType.Vec2);
     }
 }

@@ -142,6 +142,7 @@ public static class DesktopProgram
     {
         StartupTimeline.Mark("shown");
         Log.Info(StartupTimeline.FirstFrameLine());
+        Content.ContentPreparation.FirstSceneReady();
     }
 
     /// <summary>What the window itself does between frames: pause on losing focus, its keys, dropped pictures, its size.</summary>

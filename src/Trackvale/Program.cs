@@ -30,15 +30,15 @@ public static class Program
             return PrintCarCodes(o.PrintCarCodes);
         }
 
-        // sounds, music and the first track's road are made on workers while the window opens and the first scene builds;
-        // music written once is kept for the next start
+        // the sounds and the first track's road are made on workers while the window opens and the first scene builds,
+        // the music and the other tracks once it is up; music written once is kept for the next start
         try
         {
             MusicCache.Folder = o.ResolveCacheDir();
             MusicCache.RemoveLeftovers(MusicCache.Folder);
         }
         catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { } // the data folder's own check says what is wrong
-        ContentPreparation.StartInBackground(o.Scene);
+        ContentPreparation.StartInBackground(o.Scene, holdTheRest: true); // the rest once the first scene is up
 
         if (RunFiles.Check(o) is string problem)
         {
@@ -220,7 +220,10 @@ public static class Program
         // without a limit a headless run stops after ten minutes of game time (a replay where its recording ends)
         if (o.Frames == null && o.Seconds == null && !tape.Replaying) o.Frames = 36_000;
         while (!rt.QuitRequested && !o.LimitReached(host.Meter.Frames, rt.PreciseGameTime) && !tape.Over)
+        {
             host.StepFrame(tape.FrameTime(rt, host.FrameTime));
+            if (host.Meter.Frames == 1) ContentPreparation.FirstSceneReady();
+        }
         return 0;
     }
 }

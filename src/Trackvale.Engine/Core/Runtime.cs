@@ -43,7 +43,14 @@ public sealed partial class Runtime
         (_severalThreads ? _current : _onlyThreadsRuntime) ?? throw new InvalidOperationException("no runtime is running");
 
     private readonly List<EngineSystem> _systems = new();
-    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    // each system type has a slot number of its own, the same in every runtime: finding a system is one array read
+    private EngineSystem?[] _systemSlots = new EngineSystem?[32];
+    private static int _systemTypes;
+
+    private static class SystemSlot<T> where T : EngineSystem
+    {
+        public static readonly int Index = Interlocked.Increment(ref _systemTypes) - 1;
+    }
     private int _serial;
 
     public PreferenceStore Preferences { get; }
@@ -92,10 +99,18 @@ public sealed partial class Runtime
     /// <summary>The engine system of a type, created and registered on first use.</summary>
     public T System<T>() where T : EngineSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var slot = SystemSlot<T>.Index;
+        var slots = _systemSlots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is { } s) return (T)s;
+        return Register<T>(slot);
+    }
+
+    private T Register<T>(int slot) where T : EngineSystem, new()
+    {
         var created = new T();
         created.Runtime = this;
-        _systemsByType[typeof(T)] = created;
+        if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
+        _systemSlots[slot] = created;
         // insert after every system of the same or lower order: systems of equal order keep their registration order
         var at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > created.Order) at--;
@@ -111,8 +126,8 @@ public sealed partial class Runtime
 
     public bool TryGetSystem<T>(out T? system) where T : EngineSystem
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) { system = (T)s; return true; }
-        system = null;
-        return false;
+        var slot = SystemSlot<T>.Index;
+        system = slot < _systemSlots.Length ? (T?)_systemSlots[slot] : null;
+        return system != null;
     }
 }

@@ -19,9 +19,15 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    // the inverse of the world matrix, taken once per placement (children placed in world terms ask it again and again)
-    private Matrix4x4 _worldToLocal;
-    private bool _inverseTaken;
+    // the inverse of the world matrix, taken once per placement: a parent whose children are placed in world terms
+    // is asked it again and again (kept apart, made for the transforms that are asked at all)
+    private sealed class KeptInverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Taken;
+    }
+
+    private KeptInverse? _inverse;
 
     /// <summary>Incremented whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
@@ -102,12 +108,13 @@ public sealed class Transform : Component
     private ref readonly Matrix4x4 Inverse()
     {
         Refresh();
-        if (!_inverseTaken)
+        var kept = _inverse ??= new KeptInverse();
+        if (!kept.Taken)
         {
-            Matrix4x4.Invert(_localToWorld, out _worldToLocal);
-            _inverseTaken = true;
+            Matrix4x4.Invert(_localToWorld, out kept.Matrix);
+            kept.Taken = true;
         }
-        return ref _worldToLocal;
+        return ref kept.Matrix;
     }
 
     public Vector3 Forward
@@ -245,12 +252,23 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
-        _inverseTaken = false;
+        if (_inverse != null) _inverse.Taken = false;
     }
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        // children are destroyed last first: looked for from the end, the one leaving is found at once
+        // (List.Remove looks from the front, through every child still there: a teardown of a big group was quadratic)
+        if (_parent != null)
+        {
+            var siblings = _parent._children;
+            for (var i = siblings.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(siblings[i], this)) continue;
+                siblings.RemoveAt(i);
+                break;
+            }
+        }
         _parent = null;
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Trackvale.Engine;
 
@@ -29,7 +31,7 @@ public sealed class GroundProfile
     /// <summary>Distance between two samples.</summary>
     public float Step { get; }
     /// <summary>Local x of the last sample.</summary>
-    public float End => Start + Step * (_count - 1);
+    public float End { get; }
     /// <summary>Number of samples.</summary>
     public int Count => _count;
 
@@ -38,6 +40,7 @@ public sealed class GroundProfile
         Start = start;
         Step = step;
         _count = heights.Length;
+        End = Start + Step * (_count - 1);
         _cells = new Cell[straight.Length];
         for (var i = 0; i < straight.Length; i++)
             _cells[i] = straight[i] ? new Cell(heights[i], heights[i + 1]) : new Cell(float.NaN, float.NaN);
@@ -60,6 +63,20 @@ public sealed class GroundProfile
         var t = f - i;
         height = cell.From + (cell.To - cell.From) * t;
         return true;
+    }
+
+    /// <summary>
+    /// Asks the processor to bring the samples around local x into its cache, for a read of them a little later
+    /// (a car asks where it is heading before it works out the rest of its step). Changes nothing else.
+    /// </summary>
+    public unsafe void Prefetch(float localX)
+    {
+        // most profiles of the road lie elsewhere: no division for those
+        if (!Sse.IsSupported || !(localX >= Start && localX <= End)) return;
+        var f = (localX - Start) / Step;
+        if (!(f >= 0f) || f > _count - 1) return;
+        var i = Math.Min((int)f, _cells.Length - 1);
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cells), i)));
     }
 
     private static readonly ConditionalWeakTable<Mesh, List<(int version, float z, float step, GroundProfile? profile)>> ByMesh = new();

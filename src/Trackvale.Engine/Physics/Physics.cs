@@ -21,6 +21,10 @@ public static class Physics
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(ray.Origin, ray.Direction, out _, maxDistance, layerMask);
 
+    /// <summary>Whether the ray enters one of <paramref name="target"/>'s own colliders at all: when not, no cast along it ends on that object.</summary>
+    public static bool RayReaches(SceneObject target, Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.RayReaches(target, ray.Origin, ray.Direction, maxDistance, layerMask);
+
     /// <summary>The collider nearest to <paramref name="from"/> on the segment to <paramref name="to"/>.</summary>
     public static bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, int layerMask = AllLayers) =>
         World.Linecast(from, to, out hit, layerMask);

@@ -175,14 +175,16 @@ public sealed class PhysicsWorld : EngineSystem
             ref var a = ref entries[i];
             if (!a.Live) continue;
             var ignore = _ignore[a.Layer];
+            // a layer that touches none (a race's road meshes, a thousand units long) looks at nothing along it
+            if (ignore == -1) continue;
             for (var j = i + 1; j < n; j++)
             {
                 ref var b = ref entries[j];
                 if (b.MinX > a.MaxX) break;
-                if (!b.Live
+                if ((ignore & (1 << b.Layer)) != 0
+                    || !b.Live
                     || b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y
                     || b.Min.Z > a.Max.Z || b.Max.Z < a.Min.Z
-                    || (ignore & (1 << b.Layer)) != 0
                     || (a.IsMesh && b.IsMesh)) continue;
                 if (!Touch(a.Collider, b.Collider)) continue;
                 var key = PairKey(a.Collider.PairId, b.Collider.PairId);
@@ -316,6 +318,31 @@ public sealed class PhysicsWorld : EngineSystem
         if (bestCollider == null) return false;
         hit = new RaycastHit { Point = origin + d * best, Normal = bestNormal, Distance = best, Collider = bestCollider };
         return true;
+    }
+
+    /// <summary>
+    /// Whether the ray enters one of <paramref name="target"/>'s own colliders within <paramref name="maxDistance"/>, the
+    /// rest of the world left out: when it does not, no <see cref="Raycast"/> along it ends on that object, so a
+    /// behaviour asking "is it me the pointer hits" can stop here before casting through the whole scene.
+    /// </summary>
+    public bool RayReaches(SceneObject target, Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers)
+    {
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance >= 0f)) return false;
+        var d = direction / length;
+        Flush();
+        var inv = Geometry.SafeInverse(d);
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { } c || c.World != this) continue;
+            var best = maxDistance;
+            Collider? hit = null;
+            var normal = Vector3.Zero;
+            TryHit(c, origin, d, inv, layerMask, ref best, ref hit, ref normal);
+            if (hit != null) return true;
+        }
+        return false;
     }
 
     private static void TryHit(Collider c, Vector3 origin, Vector3 d, Vector3 inv, int layerMask, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)

@@ -11,7 +11,10 @@ public sealed class Material
 {
     public const string MainTextureName = "_MainTex";
 
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    // the main texture has its own field: it is the one nearly every material has and every draw reads; the rest, rare, by name
+    private Texture2D? _mainTexture;
+    private bool _mainTextureSet;
+    private Dictionary<string, Texture2D?>? _textures;
 
     public string Name { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -48,18 +51,29 @@ public sealed class Material
         Fogged = other.Fogged;
         MainTextureScale = other.MainTextureScale;
         MainTextureOffset = other.MainTextureOffset;
-        foreach (var kv in other._textures) _textures[kv.Key] = kv.Value;
+        _mainTexture = other._mainTexture;
+        _mainTextureSet = other._mainTextureSet;
+        if (other._textures != null) _textures = new Dictionary<string, Texture2D?>(other._textures, StringComparer.Ordinal);
     }
 
     public Texture2D? MainTexture
     {
-        get => GetTexture(MainTextureName);
-        set => SetTexture(MainTextureName, value);
+        get => _mainTexture;
+        set
+        {
+            _mainTexture = value;
+            _mainTextureSet = true;
+        }
     }
 
-    public void SetTexture(string name, Texture2D? texture) => _textures[name] = texture;
+    public void SetTexture(string name, Texture2D? texture)
+    {
+        if (name == MainTextureName) MainTexture = texture;
+        else (_textures ??= new Dictionary<string, Texture2D?>(StringComparer.Ordinal))[name] = texture;
+    }
 
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public Texture2D? GetTexture(string name) =>
+        name == MainTextureName ? _mainTexture : _textures != null && _textures.TryGetValue(name, out var t) ? t : null;
 
-    public bool HasTexture(string name) => _textures.ContainsKey(name);
+    public bool HasTexture(string name) => name == MainTextureName ? _mainTextureSet : _textures?.ContainsKey(name) == true;
 }

@@ -82,6 +82,8 @@ public class AI_Move : Behaviour
             return;
         }
         var next = KeepBehindPlayer(x, x + m_Speed * Time.FrameTime * m_LevelSpeed);
+        // the ground under both probes is read at the end of the step: fetched now, it has arrived by then
+        ring.PrefetchGround(next + 2f, next - 2f);
         if (x >= ring.m_MaxAbsXPosition)
         {
             // past the end of the road laid so far (it ends heading along +x): straight on in its lane until
@@ -140,8 +142,7 @@ public class AI_Move : Behaviour
     public void AdjustCar(Transform _car)
     {
         var pos = _car.Position;
-        var hF = GetRoadHeightAt(pos.X + 2f);
-        var hB = GetRoadHeightAt(pos.X - 2f);
+        RoadHeightsAt(pos.X + 2f, pos.X - 2f, out var hF, out var hB);
         _car.Position = new Vector3(pos.X, hB + (hF - hB) * 0.5f, pos.Z);
         // the slope between the two probes 4 apart; the nose rises where the road ahead is higher
         var a = MathF.Atan2(hF - hB, 4f) * 180f / 3.1415927f;
@@ -159,6 +160,20 @@ public class AI_Move : Behaviour
     public float GetRoadHeightAt(float _xPos) =>
         m_RoadLayer == ControllerScriptCS.GroundLayerMask && m_PatchesRandomizerCS is { } ring && ring.TryGetGroundHeight(_xPos, out var h)
             && h is > -100f and < 100f ? h : RayHeightAt(_xPos);
+
+    /// <summary><see cref="GetRoadHeightAt"/> at the front and the back probe, the profiles read in one pass.</summary>
+    private void RoadHeightsAt(float front, float back, out float hF, out float hB)
+    {
+        if (m_RoadLayer != ControllerScriptCS.GroundLayerMask || m_PatchesRandomizerCS is not { } ring)
+        {
+            hF = RayHeightAt(front);
+            hB = RayHeightAt(back);
+            return;
+        }
+        ring.TryGetGroundHeights(front, back, out var foundF, out var f, out var foundB, out var b);
+        hF = foundF && f is > -100f and < 100f ? f : RayHeightAt(front);
+        hB = foundB && b is > -100f and < 100f ? b : RayHeightAt(back);
+    }
 
     /// <summary>Height of the road under world x from a ray cast straight down from (x, 100, 0); 0 where it misses.</summary>
     public float RayHeightAt(float _xPos) =>

@@ -31,7 +31,10 @@ public class check1 : Behaviour
     protected override void OnFrameStep()
     {
         if (Camera.Main is not { } camera) return;
-        if (!Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit)) return;
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        // nearly always the pointer is nowhere near this button: only then is the whole scene cast through
+        if (!Physics.RayReaches(SceneObject, ray)) return;
+        if (!Physics.Raycast(ray, out var hit)) return;
         if (!ReferenceEquals(hit.SceneObject, SceneObject)) return;
         switch (SceneObject.Name)
         {

@@ -178,6 +178,52 @@ public sealed class PatchesRandomizerCS : Behaviour
         return found;
     }
 
+    /// <summary>
+    /// <see cref="TryGetGroundHeight"/> at two world x at once (a car's two probes), in one pass over the slots:
+    /// each answer exactly as the single one gives it.
+    /// </summary>
+    public void TryGetGroundHeights(float _xA, float _xB, out bool foundA, out float heightA, out bool foundB, out float heightB)
+    {
+        heightA = heightB = 0f;
+        foundA = foundB = false;
+        bool untoldA = false, untoldB = false;
+        var slots = m_PatchesPrefabs;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var entry = slots[i];
+            if (entry.GroundProfile is not { } profile || entry.m_PatchInstance is not { } patch) continue;
+            var at = patch.Transform.Position;
+            Fold(profile, _xA - at.X, at.Y, ref untoldA, ref foundA, ref heightA);
+            Fold(profile, _xB - at.X, at.Y, ref untoldB, ref foundB, ref heightB);
+        }
+        if (untoldA) { foundA = false; heightA = 0f; }
+        if (untoldB) { foundB = false; heightB = 0f; }
+    }
+
+    /// <summary>One slot's share of a ground height: the highest ground wins; a profile that cannot tell there settles it as untold.</summary>
+    private static void Fold(GroundProfile profile, float local, float y, ref bool untold, ref bool found, ref float height)
+    {
+        if (untold || local < profile.Start || local > profile.End) return;
+        if (!profile.TryHeightAt(local, out var h)) { untold = true; return; }
+        h += y;
+        if (!found || h > height) height = h;
+        found = true;
+    }
+
+    /// <summary>Has the ground under two world x fetched ahead of a <see cref="TryGetGroundHeights"/> there a little later; changes nothing.</summary>
+    public void PrefetchGround(float _xA, float _xB)
+    {
+        var slots = m_PatchesPrefabs;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var entry = slots[i];
+            if (entry.GroundProfile is not { } profile || entry.m_PatchInstance is not { } patch) continue;
+            var x = patch.Transform.Position.X;
+            profile.Prefetch(_xA - x);
+            profile.Prefetch(_xB - x);
+        }
+    }
+
     /// <summary>Half width of the road: 16 on every patch.</summary>
     public float getRoadHalfWidth(int _patchIndex) => RoadHalfWidth;
 

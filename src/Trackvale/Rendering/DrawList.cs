@@ -97,8 +97,7 @@ public sealed class DrawList
             {
                 l2w = r.Transform.LocalToWorld;
                 centre = r.Transform.Position;
-                // generous: the block may run its whole width away from its anchor, outline and all
-                radius = (tm.Text.Length + 2) * tm.LineHeight * 1.5f * MaxScale(l2w);
+                radius = TextRadius(tm) * MaxScale(l2w);
             }
             else continue;
 
@@ -152,6 +151,25 @@ public sealed class DrawList
             if (data[i] <= limit) { holes = true; break; }
         box.Value = (texture.Version, holes);
         return holes;
+    }
+
+    /// <summary>
+    /// How far from its anchor a text's block can reach, before the object's scale: generous, since the block may
+    /// run its whole width and height away from the anchor, with no glyph taken narrower than one and a half line
+    /// heights (the fonts' widest is about one) and room for padding and the outline. Counted from the longest line,
+    /// not the whole text, so a long panel text out of view is left out like any other renderer.
+    /// </summary>
+    public static float TextRadius(TextMesh text)
+    {
+        int lines = 1, longest = 0, run = 0;
+        foreach (var ch in text.Text)
+        {
+            if (ch == '\n') { lines++; run = 0; }
+            else if (++run > longest) longest = run;
+        }
+        var w = (longest + 2) * 1.5f;
+        var h = 2f + (lines - 1) * MathF.Max(1f, MathF.Abs(text.LineSpacing)) + 2f * text.OutlineWidth;
+        return MathF.Sqrt(w * w + h * h) * text.LineHeight;
     }
 
     /// <summary>

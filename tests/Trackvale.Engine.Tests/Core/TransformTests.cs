@@ -49,6 +49,42 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_placement_is_worked_out_exactly_as_from_scratch_after_every_kind_of_change()
+    {
+        using var host = TestScenes.Host(("s", () => { }));
+        host.LoadScene("s");
+        var carrier = new SceneObject("Carrier");
+        var car = new SceneObject("Car", carrier.Transform);
+        var t = car.Transform;
+        var changes = new (string what, Action change)[]
+        {
+            ("moved", () => t.LocalPosition = new Vector3(3, 1, -2)),
+            ("moved again", () => t.LocalPosition = new Vector3(4, 1, -2)),
+            ("turned", () => t.LocalRotation = MathUtil.FromEuler(0, 0, 7.5f)),
+            ("moved after the turn", () => t.LocalPosition = new Vector3(5, 1, -2)),
+            ("turned by a signed zero only", () => t.LocalRotation = new Quaternion(-0f, 0f, 0f, 1f)),
+            ("turned back", () => t.LocalRotation = new Quaternion(0f, 0f, 0f, 1f)),
+            ("scaled", () => t.LocalScale = new Vector3(2, 1, 1)),
+            ("carrier turned", () => carrier.Transform.EulerAngles = new Vector3(0, 90, 0)),
+            ("taken off its carrier", () => t.SetParent(null, keepWorld: false)),
+            ("moved as a root", () => t.LocalPosition = new Vector3(6, 0, 0)),
+            ("put back on its carrier as it was", () => t.SetParent(carrier.Transform, keepWorld: false)),
+            ("carrier turned back", () => carrier.Transform.EulerAngles = Vector3.Zero),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            var world = t.Parent is { } p ? local * p.LocalToWorld : local;
+            var turn = t.Parent is { } q ? Quaternion.Normalize(q.Rotation * t.LocalRotation) : t.LocalRotation;
+            var m = t.LocalToWorld;
+            Assert.True(Bits(m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33, m.M41, m.M42, m.M43)
+                .SequenceEqual(Bits(world.M11, world.M12, world.M13, world.M21, world.M22, world.M23, world.M31, world.M32, world.M33, world.M41, world.M42, world.M43)), $"{what}: matrix");
+            SameBits(turn, t.Rotation);
+        }
+    }
+
+    [Fact]
     public void Remembered_angle_conversions_give_exactly_what_the_conversions_give_through_repeats_and_signed_zeros()
     {
         // repeats, a change, a change back, and inputs that differ only in the sign of a zero (an arc tangent tells them apart)

@@ -219,6 +219,26 @@ public class ContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.GetIgnoreLayerCollision(0, -1));
     }
 
+    [Theory]
+    [InlineData("touches nothing", -1, new string[0])]
+    [InlineData("touches only coins", 12, new[] { "Coin trigger Road", "Road trigger Coin" })]
+    [InlineData("touches only cars", 11, new[] { "Car collision Road", "Road collision Car" })]
+    public void A_long_road_first_in_the_sweep_meets_exactly_the_layers_it_touches(string matrix, int touchedLayer, string[] expected)
+    {
+        using var host = EmptyScene();
+        var trace = new Trace();
+        // a road a thousand units long starts before everything on it, so its pairs come from its own turn of the sweep
+        Log(MeshShape("Road", Plane(1000f), Vector3.Zero, layer: 9), trace);
+        Log(Sphere("Coin", new Vector3(200, 0, 3), 0.5f, layer: 12, trigger: true), trace);
+        Log(Box("Car", new Vector3(-150, 0, -2), new Vector3(4, 1.5f, 2), layer: 11), trace);
+        Log(Box("Sign", new Vector3(420, 0, 0), Vector3.One, layer: 3), trace);
+        for (var layer = 0; layer < 32; layer++) Engine.Physics.IgnoreLayerCollision(9, layer, layer != touchedLayer);
+
+        host.StepFrame();
+
+        Assert.True(expected.Order().SequenceEqual(trace.Lines.Order()), $"{matrix}: {string.Join(", ", trace.Lines)}");
+    }
+
     public static TheoryData<string, Vector3, Vector3, bool> Shapes_whose_bounds_overlap => new()
     {
         // name, second shape position, its Euler angles, touches (first shape: unit box or sphere at the origin)

@@ -91,6 +91,18 @@ public class GroundProfileTests
     }
 
     [Fact]
+    public void Fetching_samples_ahead_is_safe_anywhere_and_changes_no_answer()
+    {
+        using var host = EmptyScene();
+        var profile = GroundProfile.Build(Patch("slabs", SlabsWithAHole(), Vector3.Zero), 1 << Ground)!;
+        var probes = new[] { 10f, 23f, 36f, 46.5f };
+        var before = probes.Select(x => (profile.TryHeightAt(x, out var h), h)).ToArray();
+        foreach (var x in new[] { float.NaN, float.NegativeInfinity, -1f, profile.Start, 23f, profile.End, profile.End + 0.1f, float.PositiveInfinity, float.MaxValue })
+            profile.Prefetch(x);
+        Assert.Equal(before, probes.Select(x => (profile.TryHeightAt(x, out var h), h)).ToArray());
+    }
+
+    [Fact]
     public void A_root_without_ground_at_that_z_has_no_profile_and_roots_sharing_a_mesh_share_one()
     {
         using var host = EmptyScene();

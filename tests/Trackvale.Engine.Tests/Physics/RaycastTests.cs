@@ -243,6 +243,45 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_that_does_not_reach_an_object_never_ends_on_it_and_one_that_ends_on_it_reaches_it()
+    {
+        using var host = EmptyScene();
+        var button = new SceneObject("Button", null, 5);
+        button.Transform.Position = new Vector3(0, 2, 0);
+        button.Transform.EulerAngles = new Vector3(0, 30, 10);
+        var face = button.AddBehaviour<BoxCollider>();
+        face.Size = new Vector3(3, 1, 0.5f);
+        var edge = button.AddBehaviour<SphereCollider>();
+        edge.Center = new Vector3(2, 0, 0);
+        edge.Radius = 0.6f;
+        Box("Blocker", new Vector3(0, 2, -3), new Vector3(1.5f, 1.5f, 0.5f));
+        MeshShape("Ground", Hills(16, 40f, 20f), new Vector3(-20, -3, 0), layer: 9);
+        var random = new Random(11);
+        int reached = 0, endedOnIt = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 16 - 8, random.NextSingle() * 10 - 2, -12);
+            // aimed near the button, so some rays end on it, some are stopped by the blocker and some pass by
+            var direction = new Vector3(random.NextSingle() * 7 - 3.5f, 2 + random.NextSingle() * 3 - 1.5f, 0) - origin;
+            var ray = new Ray(origin, direction);
+            var maxDistance = i % 3 == 0 ? 11f : float.PositiveInfinity;
+            var mask = i % 5 == 0 ? ~(1 << 5) : Engine.Physics.AllLayers;
+            var reaches = Engine.Physics.RayReaches(button, ray, maxDistance, mask);
+            var endsOnIt = Engine.Physics.Raycast(ray, out var hit, maxDistance, mask) && hit.SceneObject == button;
+            if (endsOnIt) Assert.True(reaches, $"ray {i} ends on the button but does not reach it");
+            if (reaches) reached++;
+            if (endsOnIt) endedOnIt++;
+            if (!reaches || endsOnIt) continue;
+            // it reaches the button, so something nearer (the blocker) or a mask stopped the cast short of it
+            Assert.True(mask != Engine.Physics.AllLayers || Engine.Physics.Raycast(ray, out var nearer, maxDistance) && nearer.SceneObject != button, $"ray {i}");
+        }
+        Assert.InRange(endedOnIt, 50, reached - 20); // both kinds of ray were tried: ending on it, and blocked before it
+        edge.Enabled = false;
+        face.Enabled = false;
+        Assert.False(Engine.Physics.RayReaches(button, new Ray(new Vector3(0, 2, -12), Vector3.UnitZ)));
+    }
+
+    [Fact]
     public void An_edited_mesh_is_seen_by_the_next_cast()
     {
         using var host = EmptyScene();

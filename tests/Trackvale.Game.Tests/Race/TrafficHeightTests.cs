@@ -41,6 +41,12 @@ public class TrafficHeightTests
                 if (ring.TryGetGroundHeight(x, out _)) fromProfile++;
                 if (MathF.Abs(probe - ray) > Tolerance)
                     Assert.Fail($"{track}, {when}: slot {s} at x {x:0.000}: the traffic reads {probe:0.0000}, the ray hits {ray:0.0000}");
+                // a car reads its two probes, 4 apart, in one pass: exactly what each alone gives
+                ring.TryGetGroundHeights(x + 4f, x, out var foundFront, out var front, out var foundHere, out var here);
+                var aloneFront = ring.TryGetGroundHeight(x + 4f, out var front1);
+                var aloneHere = ring.TryGetGroundHeight(x, out var here1);
+                if (foundFront != aloneFront || foundHere != aloneHere || (aloneFront && front != front1) || (aloneHere && here != here1))
+                    Assert.Fail($"{track}, {when}: slot {s} at x {x:0.000}: both probes at once give {(foundFront, front, foundHere, here)}, each alone {(aloneFront, front1, aloneHere, here1)}");
             }
         }
         return (probes, fromProfile);

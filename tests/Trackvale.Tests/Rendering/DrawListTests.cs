@@ -214,4 +214,33 @@ public class DrawListTests
             Assert.Equal([true, false], list.Opaque.Select(i => i.PerCorner));
         }
     }
+
+    private static string Paragraph(int lines, int chars) => string.Join("\n", Enumerable.Repeat(new string('W', chars), lines));
+
+    public static TheoryData<string, string, Vector3, TextAnchor, bool> Texts => new()
+    {
+        { "a long panel text parked far above the view", Paragraph(15, 30), new Vector3(0, 80, 20), TextAnchor.UpperLeft, false },
+        { "the same text in the middle of the view", Paragraph(15, 30), new Vector3(0, 0, 20), TextAnchor.MiddleCenter, true },
+        { "one long line reaching into the view from its left end", new string('W', 60), new Vector3(-60, 0, 20), TextAnchor.MiddleLeft, true },
+        { "one long line reaching into the view from its right end", new string('W', 60), new Vector3(60, 0, 20), TextAnchor.MiddleRight, true },
+        { "the last of many lines hanging down into the view", Paragraph(40, 4), new Vector3(0, 45, 20), TextAnchor.UpperCenter, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_text_is_left_out_only_when_no_line_of_it_can_reach_the_view(string what, string text, Vector3 at, TextAnchor anchor, bool drawn)
+    {
+        var (host, cam) = Scene(null, () =>
+        {
+            var o = new SceneObject("text");
+            o.Transform.Position = at;
+            o.AddComponent(new TextMesh { Text = text, Anchor = anchor });
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 16f / 9f);
+            Assert.True(drawn == (list.Transparent.Count == 1), $"{what}: the text is {(drawn ? "not " : "")}drawn");
+        }
+    }
 }
