@@ -90,6 +90,7 @@ public sealed class RetryBench : IBenchmark
         var lastLoads = host.Runtime.Scenes.LoadCount + retries;
         // collections in a retry's build frame and first frame: the new scene's objects live on, so a collection then copies them
         var collections = 0;
+        var firstCollections = -1;
         while (host.Runtime.Scenes.LoadCount < lastLoads && host.Runtime.PreciseGameTime < gameSecondsLimit)
         {
             var gcBefore = GC.CollectionCount(0);
@@ -98,6 +99,7 @@ public sealed class RetryBench : IBenchmark
             {
                 host.StepFrame();
                 collections += GC.CollectionCount(0) - gcBefore;
+                if (firstCollections < 0) firstCollections = GC.CollectionCount(0) - gcBefore;
                 loads = host.Runtime.Scenes.LoadCount;
                 crashAt = double.NaN;
                 crashed = false;
@@ -126,7 +128,7 @@ public sealed class RetryBench : IBenchmark
         double Median(double[] v) => v.Length == 0 ? double.NaN : v[(v.Length - 1) / 2];
         long MedianBytes(long[] v) => v.Length == 0 ? 0 : v[(v.Length - 1) / 2];
         var build0 = builds[0];
-        Console.WriteLine($"{track.Name}: {builds.Length} retries; first {ms[0]:0.00} ms, {bytes[0] / 1e6:0.000} MB " +
+        Console.WriteLine($"{track.Name}: {builds.Length} retries; first {ms[0]:0.00} ms, {bytes[0] / 1e6:0.000} MB, {firstCollections} collections " +
             $"(build {build0.BuildMs:0.00} ms {build0.BuildBytes / 1e6:0.000} MB, first frame {build0.FirstFrameMs:0.00} ms {build0.FirstFrameBytes / 1e6:0.000} MB); " +
             $"later: median {Median(laterMs):0.00} ms, worst {laterMs.LastOrDefault():0.00} ms; median {MedianBytes(laterBytes) / 1e6:0.000} MB, worst {laterBytes.LastOrDefault() / 1e6:0.000} MB; " +
             $"{collections} collections in {builds.Length} retries; later builds median {Median(builds.Skip(1).Select(b => b.BuildMs).Order().ToArray()):0.00} ms, " +

@@ -17,9 +17,6 @@ public sealed class Template(string name, Func<SceneObject> build, Func<SceneObj
 {
     public string Name { get; } = name;
 
-    /// <summary>Copies are kept across a scene load and renewed (see the remarks).</summary>
-    public bool Renewable => renew != null;
-
     public SceneObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity, null);
 
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)

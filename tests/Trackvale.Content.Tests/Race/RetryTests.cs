@@ -57,6 +57,8 @@ public class RetryTests
         }
         var runs = string.Join("\n", host.Runtime.System<RunOutcome>().Runs.Select(r =>
             $"{r.Scene} {r.End} {r.Cause} {r.Score} {r.Distance} {r.Coins} {r.Missiles} {r.StartSeconds} {r.EndSeconds}"));
+        // every copy kept at a load was taken back by the next build: nothing piles up from retry to retry
+        Assert.Equal(0, host.Runtime.KeptCopyCount);
         return (frames, runs, host.Runtime.CopiesRenewed);
     }
 
