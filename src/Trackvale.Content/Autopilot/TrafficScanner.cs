@@ -42,6 +42,24 @@ internal sealed class TrafficScanner
         _cars = [];
         _bodies = [];
         _generator = null;
+        _carSeen = false;
+    }
+
+    // how fast the car itself gets on along x, watched like the traffic: on a sharp bend much less than its speed
+    private float _carLastX, _carVx;
+    private bool _carSeen;
+    /// <summary>How much of each new look at the car's own advance goes into its average (its steps come unevenly).</summary>
+    private const float CarSpeedSmoothing = 0.2f;
+
+    /// <summary>The car's advance along x, units a second: its road speed until it has been watched, and never more.</summary>
+    private float CarSpeedX(float carX, float speed, float dt)
+    {
+        if (_carSeen && dt > 0f && MathF.Abs(carX - _carLastX) < Teleport)
+            _carVx += ((carX - _carLastX) / dt - _carVx) * CarSpeedSmoothing;
+        else _carVx = speed;
+        _carSeen = true;
+        _carLastX = carX;
+        return Math.Clamp(_carVx, 0f, speed);
     }
 
     private void Collect(ElementsGeneratorCS generator)
@@ -83,7 +101,8 @@ internal sealed class TrafficScanner
     /// <summary>
     /// One look at the road: every car's speed is brought up to date, and <see cref="Ahead"/>, <see cref="Behind"/>
     /// and <see cref="AheadDistance"/> are filled for the car at <paramref name="carX"/> driving <paramref name="speed"/>
-    /// units a second, with lanes <paramref name="halfWidth"/> apart across the road; <paramref name="carBody"/> is the
+    /// units a second along the road (for meeting one coming the other way, what it gets on along x is watched, as
+    /// the traffic's is: on a sharp bend that is well short of its speed), with lanes <paramref name="halfWidth"/> apart across the road; <paramref name="carBody"/> is the
     /// collider that tells the car's own size.
     /// </summary>
     public void Look(ElementsGeneratorCS generator, PatchesRandomizerCS ring, float carX, float speed, float halfWidth, float dt, Collider? carBody)
@@ -91,6 +110,7 @@ internal sealed class TrafficScanner
         // on a bend the car's body, turned with the road, takes more of the road's width than when straight
         var playerHalfWidth = carBody != null ? MathF.Max(PlayerHalfWidth, (carBody.BoundsMax.Z - carBody.BoundsMin.Z) * 0.5f + SideMargin) : PlayerHalfWidth;
         if (!ReferenceEquals(generator, _generator) || (_cars.Length == 0 && generator.elements.Length > 0)) Collect(generator);
+        var speedX = CarSpeedX(carX, speed, dt);
         for (var lane = 0; lane < 3; lane++)
         {
             Ahead[lane] = Behind[lane] = Clear;
@@ -110,7 +130,10 @@ internal sealed class TrafficScanner
             var max = body.BoundsMax;
             if (max.X < carX - Range || min.X > carX + Range) continue;
             var carHalfWidth = (max.Z - min.Z) * 0.5f;
-            var closing = speed - _vx[i];
+            // one coming the other way is met where the car really gets to along x, which on a sharp bend is
+            // well short of where its speed down the road would take it
+            var oncoming = _vx[i] < 0f;
+            var closing = (oncoming ? speedX : speed) - _vx[i];
             float seconds, gap;
             bool ahead;
             if (min.X >= carX + PlayerHalfLength - 2f)
@@ -138,12 +161,22 @@ internal sealed class TrafficScanner
             var offsetNow = p.Z - RoadCentreZ(ring, p.X);
             var meetX = p.X + _vx[i] * seconds;
             var offsetThen = p.Z + _vz[i] * seconds - RoadCentreZ(ring, meetX);
+            // one coming the other way on a bend keeps its own line while the road, and the car with it, turns
+            // under it: by the time the two have passed each other it sits elsewhere across the road than where
+            // their noses met, so where it is then, under the car's middle, counts too
+            var offsetPassed = offsetThen;
+            if (ahead && oncoming && closing > 1f)
+            {
+                var passed = seconds + (max.X - min.X + 2f * PlayerHalfLength) / closing;
+                offsetPassed = p.Z + _vz[i] * passed - RoadCentreZ(ring, carX + speedX * passed);
+            }
             for (var lane = -1; lane <= 1; lane++)
             {
                 var laneOffset = -halfWidth * lane;
                 // one coming the other way gives no time to spare: the car's whole turned body counts
-                var reach = carHalfWidth + (_vx[i] < 0f ? playerHalfWidth : PlayerHalfWidth);
-                if (MathF.Abs(offsetNow - laneOffset) > reach && MathF.Abs(offsetThen - laneOffset) > reach) continue;
+                var reach = carHalfWidth + (oncoming ? playerHalfWidth : PlayerHalfWidth);
+                if (MathF.Abs(offsetNow - laneOffset) > reach && MathF.Abs(offsetThen - laneOffset) > reach
+                    && MathF.Abs(offsetPassed - laneOffset) > reach) continue;
                 if (ahead)
                 {
                     if (seconds < Ahead[lane + 1]) Ahead[lane + 1] = seconds;

@@ -11,14 +11,28 @@ namespace Trackvale.Content;
 /// </summary>
 public static class Pickups
 {
-    private static readonly Material Shiny = new(Color.White, name: "pick-up") { Emission = new Color(0.35f, 0.3f, 0.15f) };
+    /// <summary>The light coins and special coins give of themselves in daylight.</summary>
+    public static readonly Color CoinGlow = new(0.35f, 0.3f, 0.15f);
+    private static readonly Material Shiny = new(Color.White, name: "pick-up") { Emission = CoinGlow };
+    /// <summary>Coin materials by their glow: one for every track of the same light.</summary>
+    private static readonly Dictionary<Color, Material> Glowing = new() { [CoinGlow] = Shiny };
     private static readonly Material Plain = new(Color.White, name: "pick-up body");
 
     public static readonly Color Gold = new(1f, 0.78f, 0.12f);
     public static readonly Color FuelRed = new(0.9f, 0.12f, 0.1f);
     public static readonly Color SpecialBlue = new(0.35f, 0.55f, 1f);
 
-    public static Template Coin(int frequency) => Make("coin", EPowerUps.Currency, frequency, CoinMesh, Shiny);
+    public static Template Coin(int frequency) => Coin(frequency, CoinGlow);
+
+    /// <summary>Coins that give <paramref name="glow"/> of light of themselves (more on a night track).</summary>
+    public static Template Coin(int frequency, Color glow)
+    {
+        Material material;
+        lock (Glowing)
+            if (!Glowing.TryGetValue(glow, out material!))
+                Glowing[glow] = material = new Material(Color.White, name: "pick-up") { Emission = glow };
+        return Make("coin", EPowerUps.Currency, frequency, CoinMesh, material);
+    }
     public static Template FuelCan(int frequency) => Make("fuel can", EPowerUps.Fuel, frequency, FuelMesh, Plain);
     public static Template Kiosk(int frequency) => Make("kiosk", EPowerUps.Kiosk, frequency, KioskMesh, Plain);
     public static Template SpecialCoin(int frequency) => Make("special coin", EPowerUps.SpecialCoin, frequency, SpecialMesh, Shiny);

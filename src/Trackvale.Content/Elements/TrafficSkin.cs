@@ -22,6 +22,12 @@ public sealed record TrafficSkin
     public Color PickupPaint { get; init; } = new(0.15f, 0.35f, 0.8f);
     public Color PickupCargo { get; init; } = new(0.55f, 0.4f, 0.25f);
 
+    /// <summary>
+    /// The light coins give of themselves, on top of the track's light: enough on a night track that they read as
+    /// bright gold as they do in daylight (see <see cref="Pickups.CoinGlow"/>).
+    /// </summary>
+    public Color CoinGlow { get; init; } = Pickups.CoinGlow;
+
     /// <summary>Coins: enough that one is only taken again for the road once the car has passed it (a patch holds at most 40, and seven are ahead).</summary>
     public const int CoinFrequency = 280;
 
@@ -37,7 +43,7 @@ public sealed record TrafficSkin
                 TrafficCars.Sensing(TrafficCars.Pickup, PickupPaint, ElementType.MultiLaneObstacle, 1, explosion, cargo: PickupCargo),
             ],
             [Pickups.FuelCan(3), Pickups.Kiosk(3), Pickups.SpecialCoin(3)],
-            Pickups.Coin(CoinFrequency),
+            Pickups.Coin(CoinFrequency, CoinGlow),
             explosion);
     }
 }

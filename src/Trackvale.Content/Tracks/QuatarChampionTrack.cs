@@ -77,7 +77,7 @@ internal static class QuatarChampionTrack
 
     /// <summary>
     /// Race traffic: touring cars in team liveries (maroon, white, black, gold, teal, orange), white medical vans with
-    /// a red cross band, a black team transporter with a maroon box and an oncoming orange marshals' pickup with tyres.
+    /// a red cross band, a black team transporter with a maroon box and an oncoming orange marshals' pickup with tyres; coins that glow under the floodlights.
     /// </summary>
     public static readonly TrafficSkin Traffic = new()
     {
@@ -89,6 +89,8 @@ internal static class QuatarChampionTrack
         LorryCargo = new(0.55f, 0.04f, 0.18f),
         PickupPaint = new(1f, 0.48f, 0.05f),
         PickupCargo = new(0.08f, 0.08f, 0.09f),
+        // under the night light the coins glow brighter, to read as the bright gold they are in daylight
+        CoinGlow = new(0.64f, 0.54f, 0.16f),
     };
 
     private static readonly TuneSection ThemeA = new("theme", 8)

@@ -44,17 +44,33 @@ public class AutopilotTests
     [InlineData(3)]
     [InlineData(5)]
     [InlineData(6)]
-    public void It_finishes_the_timed_race_on_roads_it_used_to_crash_on(int seed)
+    public void It_finishes_the_timed_race_on_roads_it_used_to_crash_on(int seed) => FinishesTheTimedRace(TrackThemes.EuroCity.Name, null, seed);
+
+    /// <summary>The first run of a fresh race scene on <paramref name="seed"/>, at the stored pace or <paramref name="pace"/>, reaches the finish.</summary>
+    private static void FinishesTheTimedRace(string track, int? pace, int seed)
     {
         using var host = new HeadlessHost(GameContent.RegisterScenes, seed: seed);
+        if (pace is int p) host.Runtime.Preferences.SetInt("Difficulty", p);
         Autopilot.Attach(host.Runtime);
-        host.LoadScene(TrackThemes.EuroCity.Name);
+        host.LoadScene(track);
         var outcome = host.Runtime.System<RunOutcome>();
         Assert.True(host.StepUntil(() => outcome.Runs.Count > 0 && outcome.Runs[0].Closed, 420f), "the race did not end");
         var run = outcome.Runs[0];
-        Assert.True(run.End == RunEnd.Finish, $"seed {seed}: {RunOutcome.NameOf(run.End)}: {run.Cause}");
+        Assert.True(run.End == RunEnd.Finish, $"{track}, pace {pace?.ToString() ?? "as stored"}, seed {seed}: {RunOutcome.NameOf(run.End)}: {run.Cause}");
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
+
+    /// <summary>
+    /// Races it used to lose to the oncoming pickup, which only a missile stops, running straight on where the road
+    /// bends under it: read where it will be as the two pass, from how far the car really gets on round the bend,
+    /// it is passed in another lane or missiled, and the whole timed race is finished.
+    /// </summary>
+    [Theory]
+    [InlineData("Euro City", 0, 16)]
+    [InlineData("Quatar Champion", 0, 22)]
+    [InlineData("Quatar Champion", 1, 26)]
+    public void It_gets_past_the_oncoming_pickup_on_the_bends_that_used_to_end_its_race(string track, int pace, int seed) =>
+        FinishesTheTimedRace(track, pace, seed);
 
     [Theory]
     [InlineData(700f)]

@@ -52,6 +52,31 @@ public class EveryTrackTests
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
+    /// <summary>
+    /// What the world's shader makes of a coin's gold face turned to the camera (its normal back down the road) under
+    /// the scene's own light and the coin's glow: bright gold on every track, by night as by day.
+    /// </summary>
+    [Theory, MemberData(nameof(Tracks))]
+    public void A_coin_facing_the_camera_reads_as_bright_gold_under_the_tracks_light(string name)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.LoadScene(name);
+        host.StepFrame();
+        var coin = SceneObject.FindAll<PowerupScriptCS>(includeInactive: true).First(p => p.powerupType == EPowerUps.Currency);
+        var material = coin.SceneObject.GetBehaviourInChildren<MeshRenderer>(includeInactive: true)!.Material;
+        var sun = SceneObject.FindFirst<Light>()!;
+        var facing = MathF.Max(0f, Vector3.Dot(-Vector3.UnitX, -Vector3.Normalize(sun.Transform.Forward)));
+        var light = RenderSettings.AmbientLight;
+        var tint = Pickups.Gold * material.Color;
+        float Channel(float paint, float ambient, float sunColour, float glow) =>
+            MathF.Min(1f, paint * (ambient + sunColour * sun.Intensity * facing) + glow);
+        var (r, g, b) = (Channel(tint.R, light.R, sun.Color.R, material.Emission.R),
+            Channel(tint.G, light.G, sun.Color.G, material.Emission.G),
+            Channel(tint.B, light.B, sun.Color.B, material.Emission.B));
+        Assert.True(r >= 0.95f && g >= 0.75f && g < r && b < g * 0.5f,
+            $"a coin on {name} shows ({r:0.00}, {g:0.00}, {b:0.00}), not bright gold");
+    }
+
     [Theory, MemberData(nameof(Tracks))]
     public void Every_stored_path_is_finite_and_runs_on_straight_across_the_joins(string name)
     {
