@@ -26,6 +26,11 @@ public sealed class WindowFpsBench : IWindowBenchmark
                 Console.WriteLine(line);
                 if (race is { } r) rates[size].Add(r.Fps);
             }
+        if (rates[Sizes[0]].Count == 0)
+        {
+            Console.WriteLine($"window-fps: no race ran at {Sizes[0]} (it needs a display: run it under xvfb-run)");
+            return;
+        }
         var big = ProgramRuns.Median(rates[Sizes[0]]);
         var small = ProgramRuns.Median(rates[Sizes[1]]);
         Console.WriteLine($"window-fps: {track} {Sizes[0]} {big:0.0} fps, {Sizes[1]} {small:0.0} fps (medians of {rates[Sizes[0]].Count}; " +
