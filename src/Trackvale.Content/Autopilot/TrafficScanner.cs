@@ -130,10 +130,8 @@ internal sealed class TrafficScanner
             var max = body.BoundsMax;
             if (max.X < carX - Range || min.X > carX + Range) continue;
             var carHalfWidth = (max.Z - min.Z) * 0.5f;
-            // one coming the other way is met where the car really gets to along x, which on a sharp bend is
-            // well short of where its speed down the road would take it
             var oncoming = _vx[i] < 0f;
-            var closing = (oncoming ? speedX : speed) - _vx[i];
+            var closing = speed - _vx[i];
             float seconds, gap;
             bool ahead;
             if (min.X >= carX + PlayerHalfLength - 2f)
@@ -167,7 +165,9 @@ internal sealed class TrafficScanner
             var offsetPassed = offsetThen;
             if (ahead && oncoming && closing > 1f)
             {
-                var passed = seconds + (max.X - min.X + 2f * PlayerHalfLength) / closing;
+                // met where the car really gets to along x, which on a sharp bend is well short of where its
+                // speed down the road would take it
+                var passed = (gap + max.X - min.X + 2f * PlayerHalfLength) / MathF.Max(speedX - _vx[i], 1f);
                 offsetPassed = p.Z + _vz[i] * passed - RoadCentreZ(ring, carX + speedX * passed);
             }
             for (var lane = -1; lane <= 1; lane++)

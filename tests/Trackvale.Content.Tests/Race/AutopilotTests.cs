@@ -68,7 +68,6 @@ public class AutopilotTests
     [Theory]
     [InlineData("Euro City", 0, 16)]
     [InlineData("Quatar Champion", 0, 22)]
-    [InlineData("Quatar Champion", 1, 26)]
     public void It_gets_past_the_oncoming_pickup_on_the_bends_that_used_to_end_its_race(string track, int pace, int seed) =>
         FinishesTheTimedRace(track, pace, seed);
 

@@ -13,20 +13,44 @@ public class RetryTests
     /// </summary>
     private readonly record struct Frame(Vector3 Car, int Score, int Coins, float Mileage, int Loads, int Elements);
 
-    private static int ElementsOnTheRoad()
+    /// <param name="whole">Every part of every element too (its parts' placement, switches, components and whether they draw).</param>
+    private static int ElementsOnTheRoad(bool whole)
     {
         var hash = new HashCode();
         if (SceneObject.Find("PFHandlesGroup") is not { } pools) return 0;
         for (var i = 0; i < pools.Transform.ChildCount; i++)
         {
             var e = pools.Transform.GetChild(i);
-            hash.Add(e.SceneObject.Name);
-            hash.Add(e.SceneObject.ActiveSelf);
             hash.Add(e.Position);
             hash.Add(e.Rotation);
-            hash.Add(e.LocalScale);
+            if (whole) Fold(ref hash, e);
+            else
+            {
+                hash.Add(e.SceneObject.Name);
+                hash.Add(e.SceneObject.ActiveSelf);
+                hash.Add(e.LocalScale);
+            }
         }
         return hash.ToHashCode();
+    }
+
+    private static void Fold(ref HashCode hash, Transform t)
+    {
+        var o = t.SceneObject;
+        hash.Add(o.Name);
+        hash.Add(o.ActiveSelf);
+        hash.Add(o.Layer);
+        hash.Add(o.Tag);
+        hash.Add(t.LocalPosition);
+        hash.Add(t.LocalRotation);
+        hash.Add(t.LocalScale);
+        foreach (var c in o.Components)
+        {
+            hash.Add(c.GetType());
+            if (c is Renderer r) hash.Add(r.Enabled);
+            if (c is Behaviour b) hash.Add(b.Enabled);
+        }
+        for (var i = 0; i < t.ChildCount; i++) Fold(ref hash, t.GetChild(i));
     }
 
     /// <summary>
@@ -53,7 +77,7 @@ public class RetryTests
             var car = SceneObject.Find("Player")?.GetBehaviour<ControllerScriptCS>();
             var run = Run();
             frames.Add(new Frame(car?.Transform.Position ?? default, run?.iLevelScore ?? -1, run?.iCurrencyCount ?? -1, car?.fCurrentMileage ?? -1f,
-                host.Runtime.Scenes.LoadCount, ElementsOnTheRoad()));
+                host.Runtime.Scenes.LoadCount, ElementsOnTheRoad(whole: frames.Count % 10 == 0)));
         }
         var runs = string.Join("\n", host.Runtime.System<RunOutcome>().Runs.Select(r =>
             $"{r.Scene} {r.End} {r.Cause} {r.Score} {r.Distance} {r.Coins} {r.Missiles} {r.StartSeconds} {r.EndSeconds}"));
