@@ -13,7 +13,13 @@ internal static class RoadPatches
         {
             var (road, props) = cache.Get(storedPath);
             TrackMeshes.AttachRoad(root, road, props);
-        }, storedPath => cache.Get(storedPath));
+        }, storedPath =>
+        {
+            // the road's collision tree and height profile too, so laying the patch during a run only looks them up
+            var (road, _) = cache.Get(storedPath);
+            MeshCollider.Prepare(road.Ground);
+            GroundProfile.Prepare(road.Ground);
+        });
     }
 
     /// <summary>One template's meshes, built once from its stored path and shared by its instances.</summary>

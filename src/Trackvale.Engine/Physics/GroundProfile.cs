@@ -95,21 +95,32 @@ public sealed class GroundProfile
         var toRoot = root.Transform.WorldToLocal;
         var pieces = new List<(Mesh mesh, Matrix4x4 toRoot)>(colliders.Count);
         foreach (var c in colliders) pieces.Add((c.Mesh!, c.Transform.LocalToWorld * toRoot));
-        if (pieces.Count == 1 && pieces[0].toRoot.IsIdentity)
-        {
-            var mesh = pieces[0].mesh;
-            var list = ByMesh.GetOrCreateValue(mesh);
-            lock (list)
-            {
-                foreach (var e in list)
-                    if (e.version == mesh.Version && e.z == z && e.step == step) return e.profile;
-                var built = FromMeshes(pieces, z, step);
-                list.RemoveAll(e => e.version != mesh.Version);
-                list.Add((mesh.Version, z, step, built));
-                return built;
-            }
-        }
+        if (pieces.Count == 1 && pieces[0].toRoot.IsIdentity) return Shared(pieces[0].mesh, z, step);
         return FromMeshes(pieces, z, step);
+    }
+
+    /// <summary>
+    /// Works out now, on any thread, the profile that <see cref="Build"/> gives a root whose one ground collider uses
+    /// <paramref name="mesh"/> at its origin, and keeps it for them: the first such root laid then only looks it up.
+    /// </summary>
+    public static GroundProfile? Prepare(Mesh mesh, float z = 0f, float step = 0.25f)
+    {
+        if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step), "the step between samples must be positive");
+        return Shared(mesh, z, step);
+    }
+
+    private static GroundProfile? Shared(Mesh mesh, float z, float step)
+    {
+        var list = ByMesh.GetOrCreateValue(mesh);
+        lock (list)
+        {
+            foreach (var e in list)
+                if (e.version == mesh.Version && e.z == z && e.step == step) return e.profile;
+            var built = FromMeshes([(mesh, Matrix4x4.Identity)], z, step);
+            list.RemoveAll(e => e.version != mesh.Version);
+            list.Add((mesh.Version, z, step, built));
+            return built;
+        }
     }
 
     /// <summary>

@@ -25,6 +25,12 @@ public sealed class MeshCollider : Collider
 
     internal MeshTree? Tree => _tree;
 
+    /// <summary>
+    /// Builds the collision tree of <paramref name="mesh"/> now, on any thread, and keeps it for every collider that
+    /// uses the mesh: the first of them placed then only looks it up.
+    /// </summary>
+    public static void Prepare(Mesh mesh) => MeshTree.For(mesh);
+
     private protected override void UpdateShape()
     {
         if (_mesh == null || _mesh.TriangleCount == 0)
