@@ -57,6 +57,24 @@ public class EveryTrackTests
     /// the scene's own light and the coin's glow: bright gold on every track, by night as by day.
     /// </summary>
     [Theory, MemberData(nameof(Tracks))]
+    public void A_patch_laid_finds_the_height_profile_its_road_was_given_on_the_content_workers(string name)
+    {
+        var theme = TrackThemes.Named(name);
+        var worker = new Thread(() => { foreach (var t in theme.Patches) PatchTemplates.Prepare(t); });
+        worker.Start();
+        worker.Join();
+        using var host = new HeadlessHost();
+        foreach (var template in theme.Patches)
+        {
+            var patch = template.Instantiate(new Vector3(6000f, 0f, 0f), Quaternion.Identity);
+            var road = patch.Transform.Find("Road")!.SceneObject.GetRequired<MeshCollider>().Mesh!;
+            var laid = GroundProfile.Build(patch, ControllerScriptCS.GroundLayerMask, -0f);
+            Assert.True(laid != null && ReferenceEquals(laid, GroundProfile.Prepare(road)),
+                $"{name}, patch '{template.Name}': laying it works out a height profile of its own instead of the prepared one");
+        }
+    }
+
+    [Theory, MemberData(nameof(Tracks))]
     public void A_coin_facing_the_camera_reads_as_bright_gold_under_the_tracks_light(string name)
     {
         using var host = new HeadlessHost(GameContent.RegisterScenes);
