@@ -18,8 +18,8 @@ public sealed record RehearsalOutcome(int Retries, double Milliseconds, int Erro
 /// what a later one does.
 /// </para>
 /// <para>
-/// The hidden run changes nothing the game shows or keeps: it plays on a copy of the preferences in a folder of its
-/// own (removed after it), talks to no score service, and its log lines stay apart from the game's log.
+/// The hidden run changes nothing the game shows or keeps: it plays on a copy of the preferences that is never saved,
+/// writes nothing into the data folder, talks to no score service, and its log lines stay apart from the game's log.
 /// </para>
 /// </summary>
 public static class RetryRehearsal
@@ -50,15 +50,21 @@ public static class RetryRehearsal
         // taken here, on the game's thread, which owns both
         var preferences = runtime.Preferences.Copy();
         var car = runtime.System<NextRun>().ChosenCar;
-        Volatile.Write(ref _running, Task.Factory.StartNew(() => Rehearse(sceneName, menus, preferences, car),
+        var folder = runtime.DataDirectory;
+        Volatile.Write(ref _running, Task.Factory.StartNew(() => Rehearse(sceneName, menus, preferences, folder, car),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 
-    /// <summary>Plays the hidden run on this thread: a race, <see cref="Retries"/> crashes and retries, and nothing kept.</summary>
-    public static RehearsalOutcome Rehearse(string sceneName, MenuSystem menus, PreferenceStore preferences, int? car = null)
+    /// <summary>
+    /// Plays the hidden run on this thread: a race, <see cref="Retries"/> crashes and retries, and nothing kept.
+    /// <paramref name="dataDirectory"/> is the game's folder, which the run reads as the game does (a folder of its own
+    /// would be left behind by a game closed while it runs); with <paramref name="preferences"/> a store without a
+    /// file, nothing in a race writes there.
+    /// </summary>
+    public static RehearsalOutcome Rehearse(string sceneName, MenuSystem menus, PreferenceStore preferences, string dataDirectory, int? car = null)
     {
+        if (preferences.FilePath != null) throw new ArgumentException("the hidden run's preferences must be a store without a file", nameof(preferences));
         var watch = Stopwatch.StartNew();
-        var folder = Path.Combine(Path.GetTempPath(), "trackvale-rehearsal-" + Guid.NewGuid().ToString("N"));
         var retries = 0;
         string? failure = null;
         int errors;
@@ -66,7 +72,7 @@ public static class RetryRehearsal
         {
             try
             {
-                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), folder, seed: 1, preferences);
+                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), dataDirectory, seed: 1, preferences);
                 if (car is { } chosen) host.Runtime.System<NextRun>().ChooseCar(chosen);
                 Autopilot.Attach(host.Runtime);
                 host.LoadScene(sceneName);
@@ -75,11 +81,6 @@ public static class RetryRehearsal
             catch (Exception ex)
             {
                 failure = $"{ex.GetType().Name}: {ex.Message}";
-            }
-            finally
-            {
-                try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             }
             errors = apart.Lines.Count(l => l.level == LogLevel.Error); // guarded failures as well
         }

@@ -9,19 +9,18 @@ public class RetryRehearsalTests
 {
     public static TheoryData<string> Tracks => new(TrackThemes.All.Where(t => t.HasRoad).Select(t => t.Name));
 
-    private static string[] RehearsalFolders() =>
-        Directory.GetDirectories(Path.GetTempPath(), "trackvale-rehearsal-*");
-
     [Theory, MemberData(nameof(Tracks))]
     public void The_hidden_run_plays_its_retries_and_leaves_nothing_behind(string track)
     {
-        var player = new PreferenceStore();
+        var folder = TestFolder.Create("rehearsal");
+        var player = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName));
         player.SetInt("Difficulty", 1);
-        var before = RehearsalFolders();
+        player.Flush();
+        var before = Listing(folder);
         RehearsalOutcome outcome;
         using (var seen = Log.Capture())
         {
-            outcome = RetryRehearsal.Rehearse(track, MenuSystem.Plain, player.Copy());
+            outcome = RetryRehearsal.Rehearse(track, MenuSystem.Plain, player.Copy(), folder);
             // of the hidden run's lines (its scene builds among them) only the one saying it was done reaches the log
             var line = Assert.Single(seen.Lines);
             Assert.Contains("a retry rehearsed in the background", line.text);
@@ -30,20 +29,25 @@ public class RetryRehearsalTests
         Assert.Null(outcome.Failure);
         Assert.Equal(RetryRehearsal.Retries, outcome.Retries);
         Assert.Equal(0, outcome.Errors);
-        Assert.Equal(before, RehearsalFolders());
+        Assert.Equal(before, Listing(folder)); // the game's folder as it was: no file written, none changed
         Assert.Equal(["Difficulty"], player.Keys); // the run stored its score in its copy, not in the player's store
+        TestFolder.Remove(folder);
     }
+
+    private static string[] Listing(string folder) =>
+        Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(p => $"{p} {(File.Exists(p) ? new FileInfo(p).Length + " " + File.GetLastWriteTimeUtc(p).Ticks : "folder")}").ToArray();
 
     /// <summary>
     /// Where the car is, its score and coins, and the scene's loads, every frame of a seeded autopilot session that
     /// crashes and retries; with <paramref name="rehearsal"/>, the hidden run plays beside it from its first frame.
     /// </summary>
-    private static List<(Vector3 car, int score, int coins, int loads)> Session(Func<Task>? rehearsal = null)
+    private static List<(Vector3 car, int score, int coins, int loads)> Session(Func<string, Task>? rehearsal = null)
     {
         using var host = new HeadlessHost(GameContent.RegisterScenes, seed: 4);
         Autopilot.Attach(host.Runtime);
         host.LoadScene("Euro City");
-        var hidden = rehearsal?.Invoke();
+        var hidden = rehearsal?.Invoke(host.Runtime.DataDirectory);
         var frames = new List<(Vector3, int, int, int)>();
         var crashed = false;
         while (host.Runtime.PreciseGameTime < 14.0)
@@ -69,8 +73,8 @@ public class RetryRehearsalTests
     {
         var alone = Session();
         RehearsalOutcome? outcome = null;
-        var beside = Session(() => Task.Factory.StartNew(
-            () => outcome = RetryRehearsal.Rehearse("Euro City", MenuSystem.Plain, new PreferenceStore()), TaskCreationOptions.LongRunning));
+        var beside = Session(folder => Task.Factory.StartNew(
+            () => outcome = RetryRehearsal.Rehearse("Euro City", MenuSystem.Plain, new PreferenceStore(), folder), TaskCreationOptions.LongRunning));
 
         Assert.Equal(RetryRehearsal.Retries, outcome!.Retries);
         Assert.Equal(alone.Count, beside.Count);
