@@ -24,16 +24,15 @@ public static class TrafficCars
 
     /// <summary>
     /// A car that drives itself along its lane (<see cref="AI_Move"/>), placed as <paramref name="placement"/>;
-    /// its copies take the <paramref name="paints"/> in turn.
+    /// its copies take the <paramref name="paints"/> in turn, from the first in every scene.
     /// </summary>
     /// <param name="roof">A load strapped on the roof (a surfboard, a roof box) in this colour; none leaves the roof bare.</param>
     public static Template Driving(Shape shape, IReadOnlyList<Color> paints, ElementType placement, int frequency, Template explosion, Color? cargo = null,
         Color? roof = null)
     {
-        var copies = 0;
-        return TrackContent.SoundByConstruction(new(shape.Name, () =>
+        return TrackContent.SoundByConstruction(new(shape.Name, (int number) =>
         {
-            var car = Body(shape, paints[copies++ % paints.Count], cargo, roof);
+            var car = Body(shape, paints[number % paints.Count], cargo, roof);
             var obstacle = car.AddBehaviour<ObstacleScriptCS>();
             obstacle.obstacleAreaType = placement;
             obstacle.frequency = frequency;
