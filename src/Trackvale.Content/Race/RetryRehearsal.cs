@@ -24,7 +24,10 @@ public sealed record RehearsalOutcome(int Retries, double Milliseconds, int Erro
 /// </summary>
 public static class RetryRehearsal
 {
-    /// <summary>Retries the hidden run plays: the second runs the code that tiers up after the first.</summary>
+    /// <summary>
+    /// Retries the hidden run plays: the first tears down a race built afresh, as a person's first retry does, the
+    /// second one built from renewed copies, as every later retry does.
+    /// </summary>
     public const int Retries = 2;
 
     /// <summary>Seconds of play before the hidden run's car crashes: long enough for the road's first patches and traffic.</summary>
