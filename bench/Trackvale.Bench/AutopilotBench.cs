@@ -77,6 +77,7 @@ public class AutopilotBench : IBenchmark
         var seconds = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 300f;
         var seeds = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [1, 2, 3, 4];
 
+        RetryRehearsal.Enabled = true; // as the program has it: the warm-up's race starts it
         WarmUpOnce();
         var steady = new Tally();
         var session = new Tally();

@@ -78,9 +78,13 @@ public sealed class RetryBench : IBenchmark
     /// <summary>Crashes and retries <paramref name="retries"/> times on one track in this process and prints the figures.</summary>
     private static void Measure(TrackTheme track, int retries)
     {
+        RetryRehearsal.Enabled = true; // as the program has it
         using var host = new HeadlessHost(GameContent.RegisterScenes, seed: 5);
         Autopilot.Attach(host.Runtime);
         host.LoadScene(track.SceneName);
+        // a person's first retry comes seconds after the race is built (the start, a second of play at the least, the
+        // crash, the game-over menu): the rehearsal of a retry started by the build is over long before that
+        var rehearsal = RetryRehearsal.Running?.GetAwaiter().GetResult();
         var crashes = 0;
         var loads = host.Runtime.Scenes.LoadCount;
         var crashAt = double.NaN; // none planned yet in this scene
@@ -133,6 +137,9 @@ public sealed class RetryBench : IBenchmark
             $"later: median {Median(laterMs):0.00} ms, worst {laterMs.LastOrDefault():0.00} ms; median {MedianBytes(laterBytes) / 1e6:0.000} MB, worst {laterBytes.LastOrDefault() / 1e6:0.000} MB; " +
             $"{collections} collections in {builds.Length} retries; later builds median {Median(builds.Skip(1).Select(b => b.BuildMs).Order().ToArray()):0.00} ms, " +
             $"first frames {Median(builds.Skip(1).Select(b => b.FirstFrameMs!.Value).Order().ToArray()):0.00} ms");
+        Console.WriteLine(rehearsal == null ? $"{track.Name}: no rehearsal of a retry ran"
+            : $"{track.Name}: the rehearsal of a retry beside the first run took {rehearsal.Milliseconds:0} ms ({rehearsal.Retries} retries, " +
+              $"{rehearsal.Errors} errors{(rehearsal.Failure == null ? "" : ", failed: " + rehearsal.Failure)})");
         Console.WriteLine(FormattableString.Invariant($"figures {ms[0]} {bytes[0]} {Median(laterMs)} {MedianBytes(laterBytes)}"));
     }
 }

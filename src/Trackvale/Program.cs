@@ -45,6 +45,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException) { } // the data folder's own check says what is wrong
         ContentPreparation.StartInBackground(o.Scene, holdTheRest: true); // the rest once the first scene is up
+        RetryRehearsal.Enabled = true; // the first race's retry is played out of sight once, so the person's first retry is as quick as any
 
         if (RunFiles.Check(o) is string problem)
         {

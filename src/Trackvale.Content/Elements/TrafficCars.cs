@@ -24,22 +24,35 @@ public static class TrafficCars
 
     /// <summary>
     /// A car that drives itself along its lane (<see cref="AI_Move"/>), placed as <paramref name="placement"/>;
-    /// its copies take the <paramref name="paints"/> in turn.
+    /// its copies take the <paramref name="paints"/> in turn, from the first in every scene.
     /// </summary>
     /// <param name="roof">A load strapped on the roof (a surfboard, a roof box) in this colour; none leaves the roof bare.</param>
     public static Template Driving(Shape shape, IReadOnlyList<Color> paints, ElementType placement, int frequency, Template explosion, Color? cargo = null,
-        Color? roof = null)
-    {
-        var copies = 0;
-        return TrackContent.SoundByConstruction(new(shape.Name, () =>
+        Color? roof = null) =>
+        TrackContent.SoundByConstruction(new(shape.Name, (int number) =>
         {
-            var car = Body(shape, paints[copies++ % paints.Count], cargo, roof);
-            var obstacle = car.AddBehaviour<ObstacleScriptCS>();
-            obstacle.obstacleAreaType = placement;
-            obstacle.frequency = frequency;
-            car.AddBehaviour<AI_Move>().explosion = explosion;
+            var car = Body(shape, paints[number % paints.Count], cargo, roof);
+            Drive(car, placement, frequency, explosion);
             return car;
+        }, (kept, number) =>
+        {
+            if (!HasBodyOf(kept, parts: 2)) return false;
+            RenewBody(kept, shape, paints[number % paints.Count], cargo, roof);
+            Drive(kept, placement, frequency, explosion);
+            return true;
         }));
+
+    private static void Drive(SceneObject car, ElementType placement, int frequency, Template explosion)
+    {
+        Place(car, placement, frequency);
+        car.AddBehaviour<AI_Move>().explosion = explosion;
+    }
+
+    private static void Place(SceneObject car, ElementType placement, int frequency)
+    {
+        var obstacle = car.AddBehaviour<ObstacleScriptCS>();
+        obstacle.obstacleAreaType = placement;
+        obstacle.frequency = frequency;
     }
 
     /// <summary>A car with no driving of its own: a missile sensor on a child blows it up.</summary>
@@ -47,30 +60,88 @@ public static class TrafficCars
         TrackContent.SoundByConstruction(new(shape.Name, () =>
         {
             var car = Body(shape, paint, cargo);
-            var obstacle = car.AddBehaviour<ObstacleScriptCS>();
-            obstacle.obstacleAreaType = placement;
-            obstacle.frequency = frequency;
+            Place(car, placement, frequency);
             var sensor = new SceneObject("MissileSensor", car.Transform, RaceLayers.MissileSensors);
-            sensor.AddComponent(new BoxCollider { Center = new Vector3(0f, Height(shape) / 2f, 0f), Size = new Vector3(shape.Length, Height(shape), shape.Width), IsTrigger = true });
-            sensor.AddBehaviour<ai>().explosion = explosion;
-            // it has no driving of its own and rolls back toward the player: it is drawn as oncoming
-            foreach (var part in (ReadOnlySpan<string>)["Body", "Lamps"])
-                car.Transform.Find(part)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            sensor.AddComponent(new BoxCollider { Center = SolidCentre(shape), Size = SolidSize(shape), IsTrigger = true });
+            Sense(car, sensor, explosion);
             return car;
+        }, kept =>
+        {
+            if (!HasBodyOf(kept, parts: 3) || kept.Transform.GetChild(2).SceneObject is not { Components: [_, BoxCollider box] } sensor) return false;
+            RenewBody(kept, shape, paint, cargo, null);
+            Place(kept, placement, frequency);
+            Template.ResetAsBuilt(sensor, "MissileSensor", RaceLayers.MissileSensors);
+            AsBuilt(box, shape, trigger: true);
+            Sense(kept, sensor, explosion);
+            return true;
         }));
 
+    private static void Sense(SceneObject car, SceneObject sensor, Template explosion)
+    {
+        sensor.AddBehaviour<ai>().explosion = explosion;
+        // it has no driving of its own and rolls back toward the player: it is drawn as oncoming
+        foreach (var part in (ReadOnlySpan<string>)["Body", "Lamps"])
+            car.Transform.Find(part)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    }
+
     private static float Height(Shape s) => s.BodyHeight + s.CabinHeight + 0.8f;
+    private static Vector3 SolidCentre(Shape s) => new(0f, Height(s) / 2f, 0f);
+    private static Vector3 SolidSize(Shape s) => new(s.Length, Height(s), s.Width);
 
     private static SceneObject Body(Shape shape, Color paint, Color? cargo, Color? roof = null)
     {
         var car = new SceneObject(shape.Name, null, RaceLayers.Traffic);
-        car.AddComponent(new BoxCollider { Center = new Vector3(0f, Height(shape) / 2f, 0f), Size = new Vector3(shape.Length, Height(shape), shape.Width) });
+        car.AddComponent(new BoxCollider { Center = SolidCentre(shape), Size = SolidSize(shape) });
         var meshes = MeshesFor(shape, paint, cargo, roof);
         var body = new SceneObject("Body", car.Transform);
         body.AddComponent(new MeshRenderer(meshes.body, Paint));
         var lamps = new SceneObject("Lamps", car.Transform);
         lamps.AddComponent(new MeshRenderer(meshes.lamps, Lamps));
         return car;
+    }
+
+    /// <summary>
+    /// Whether a car kept from the last run is still the tree <see cref="Body"/> built, with <paramref name="parts"/>
+    /// children and nothing added since (its behaviours went when it was kept): a solid box on the car, a renderer on
+    /// the body and one on the lamps, each part with nothing under it.
+    /// </summary>
+    private static bool HasBodyOf(SceneObject car, int parts)
+    {
+        if (car.Components.Count != 2 || car.Components[1] is not BoxCollider || car.Transform.ChildCount != parts) return false;
+        for (var i = 0; i < parts; i++)
+        {
+            var part = car.Transform.GetChild(i);
+            if (part.ChildCount != 0 || part.SceneObject.Components.Count != 2) return false;
+        }
+        // the parts are told by their place (one renamed during play is named back) and by what they hold
+        return car.Transform.GetChild(0).SceneObject.Components[1] is MeshRenderer && car.Transform.GetChild(1).SceneObject.Components[1] is MeshRenderer;
+    }
+
+    /// <summary>A kept car made as <see cref="Body"/> makes one, in <paramref name="paint"/>: only checked trees come here.</summary>
+    private static void RenewBody(SceneObject car, Shape shape, Color paint, Color? cargo, Color? roof)
+    {
+        Template.ResetAsBuilt(car, shape.Name, RaceLayers.Traffic);
+        AsBuilt((BoxCollider)car.Components[1], shape, trigger: false);
+        var meshes = MeshesFor(shape, paint, cargo, roof);
+        AsBuilt(car.Transform.GetChild(0).SceneObject, "Body", meshes.body, Paint);
+        AsBuilt(car.Transform.GetChild(1).SceneObject, "Lamps", meshes.lamps, Lamps);
+    }
+
+    private static void AsBuilt(SceneObject part, string name, Mesh mesh, Material material)
+    {
+        Template.ResetAsBuilt(part, name, RaceLayers.Traffic);
+        var renderer = (MeshRenderer)part.Components[1];
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.Enabled = true;
+    }
+
+    private static void AsBuilt(BoxCollider box, Shape shape, bool trigger)
+    {
+        box.Center = SolidCentre(shape);
+        box.Size = SolidSize(shape);
+        box.IsTrigger = trigger;
+        box.Enabled = true;
     }
 
     private static readonly Dictionary<(Shape, Color, Color?, Color?), (Mesh body, Mesh lamps)> Meshes = new();

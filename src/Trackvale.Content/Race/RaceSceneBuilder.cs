@@ -66,6 +66,7 @@ public static class RaceSceneBuilder
         if (menuRoot.Name == "MenuGroup") PlainMenus.Keys(tapHint);
         else ToolkitMenus.Keys(tapHint);
         CountStartButtonTaps(menuRoot.Transform);
+        RetryRehearsal.AfterRaceBuilt(theme.SceneName, menus);
     }
 
     /// <summary>The player car's paint material, which the shop's costumes dress.</summary>

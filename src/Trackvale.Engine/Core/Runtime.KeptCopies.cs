@@ -5,6 +5,7 @@ public sealed partial class Runtime
 {
     private readonly Dictionary<Template, List<SceneObject>> _keptCopies = new();
     private bool _unloading;
+    private readonly Dictionary<Template, int> _copiesInScene = new();
 
     /// <summary>
     /// Whether a scene load keeps the copies of renewable templates for the next build (on by default). Off, every
@@ -44,4 +45,14 @@ public sealed partial class Runtime
     }
 
     internal void CountRenewed() => CopiesRenewed++;
+
+    /// <summary>The number of the next copy of <paramref name="template"/> in this scene: 0, 1, 2... counted afresh at every scene load.</summary>
+    internal int NextCopyNumber(Template template)
+    {
+        _copiesInScene.TryGetValue(template, out var n);
+        _copiesInScene[template] = n + 1;
+        return n;
+    }
+
+    private void ForgetCopyNumbers() => _copiesInScene.Clear();
 }

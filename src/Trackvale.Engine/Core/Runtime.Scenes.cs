@@ -23,6 +23,7 @@ public sealed partial class Runtime
         _timedCalls.Clear();
         _startQueue.Clear();
         Compact();
+        ForgetCopyNumbers();
         foreach (var s in _systems) Guard(s, "scene unload", s.OnSceneUnloaded);
         _sceneLoadTime = _frameGameTime;
         if (TryGetSystem<RenderingSystem>(out var rendering)) rendering!.Look.Reset(); // fog, ambient and sky belong to the scene

@@ -12,10 +12,29 @@ namespace Trackvale.Engine;
 /// (names, layers, placement, switches and values as built, and new behaviours with their built values), which costs
 /// far less than building it. <c>renew</c> returns false, before changing anything, when the kept tree is not of the
 /// shape it knows; that copy is then let go and a new one built.
+/// A builder may take the copy's number: how many copies of the template were made in the runtime before it since its
+/// scene was loaded (0 for the first). Copies that differ in turn (paints taken in order) count with it, so every
+/// scene load, and every runtime beside another, makes the same copies in the same order.
 /// </remarks>
-public sealed class Template(string name, Func<SceneObject> build, Func<SceneObject, bool>? renew = null)
+public sealed class Template
 {
-    public string Name { get; } = name;
+    private readonly Func<int, SceneObject> build;
+    private readonly Func<SceneObject, int, bool>? renew;
+
+    public Template(string name, Func<SceneObject> build, Func<SceneObject, bool>? renew = null)
+        : this(name, _ => build(), renew == null ? null : (kept, _) => renew(kept))
+    {
+    }
+
+    /// <summary>A template whose builder and renewal are told the copy's number in its scene.</summary>
+    public Template(string name, Func<int, SceneObject> build, Func<SceneObject, int, bool>? renew = null)
+    {
+        Name = name;
+        this.build = build;
+        this.renew = renew;
+    }
+
+    public string Name { get; }
 
     public SceneObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity, null);
 
@@ -24,7 +43,8 @@ public sealed class Template(string name, Func<SceneObject> build, Func<SceneObj
         var rt = Runtime.Current;
         using (rt.BeginBuild())
         {
-            var o = Renewed(rt) ?? build();
+            var number = rt.NextCopyNumber(this);
+            var o = Renewed(rt, number) ?? build(number);
             if (renew != null) o.MadeFrom = this;
             if (parent != null) o.Transform.SetParent(parent, false);
             o.Transform.Position = position;
@@ -33,12 +53,12 @@ public sealed class Template(string name, Func<SceneObject> build, Func<SceneObj
         }
     }
 
-    private SceneObject? Renewed(Runtime rt)
+    private SceneObject? Renewed(Runtime rt, int number)
     {
         if (renew == null) return null;
         while (rt.TakeKept(this) is { } kept)
         {
-            if (renew(kept))
+            if (renew(kept, number))
             {
                 rt.CountRenewed();
                 return kept;

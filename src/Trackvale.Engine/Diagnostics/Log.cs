@@ -33,7 +33,21 @@ public static class Log
     /// Keeps every line written on this thread until disposed, apart from what other threads log at the same time
     /// (tests run side by side look at their own lines). Captures nest; each sees the lines of its own span.
     /// </summary>
-    public static LogCapture Capture() => _capture = new LogCapture(_capture);
+    public static LogCapture Capture() => _capture = new LogCapture(_capture, apart: false);
+
+    /// <summary>
+    /// Keeps every line written on this thread until disposed in the capture only: none reaches the log file, the
+    /// terminal, the recent lines, the counters, <see cref="Written"/> or a capture opened before it. For work done out of sight (a hidden run beside
+    /// the game) whose lines would only mislead whoever reads the game's log.
+    /// </summary>
+    public static LogCapture KeepApart() => _capture = new LogCapture(_capture, apart: true);
+
+    private static bool KeptApart()
+    {
+        for (var c = _capture; c != null; c = c.Outer)
+            if (c.Apart) return true;
+        return false;
+    }
 
     internal static void EndCapture(LogCapture c)
     {
@@ -106,6 +120,16 @@ public static class Log
 
     private static void Write(LogLevel level, string text, bool counted, bool toTerminal = true)
     {
+        if (KeptApart())
+        {
+            // the captures opened inside the one that keeps them apart, and that one; none outside it
+            for (var c = _capture; c != null; c = c.Outer)
+            {
+                c.Add(level, text, counted);
+                if (c.Apart) break;
+            }
+            return;
+        }
         lock (Sync)
         {
             if (level == LogLevel.Error && counted) ErrorCount++;
@@ -152,9 +176,16 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel level, string text)> _lines = new();
 
-    internal LogCapture(LogCapture? outer) => Outer = outer;
+    internal LogCapture(LogCapture? outer, bool apart)
+    {
+        Outer = outer;
+        Apart = apart;
+    }
 
     internal LogCapture? Outer { get; }
+
+    /// <summary>Lines written inside it reach nothing but the captures (see <see cref="Log.KeepApart"/>).</summary>
+    internal bool Apart { get; }
 
     public IReadOnlyList<(LogLevel level, string text)> Lines => _lines;
 

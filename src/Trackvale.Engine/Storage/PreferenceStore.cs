@@ -78,6 +78,14 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>A store without a file holding this store's values as they are now; what either is given later stays its own.</summary>
+    public PreferenceStore Copy()
+    {
+        var copy = new PreferenceStore();
+        foreach (var (key, value) in _values) copy._values[key] = value is IntSlot i ? new IntSlot(i.Value) : value;
+        return copy;
+    }
+
     public bool HasUnsavedChanges => _dirty;
 
     /// <summary>

@@ -156,4 +156,42 @@ public class KeptCopyTests
         host.StepFrame();
         Assert.Equal(1, host.Runtime.KeptCopyCount);
     }
+
+    [Fact]
+    public void A_copy_is_numbered_among_its_templates_copies_in_its_own_scene_and_runtime()
+    {
+        var numbers = new List<(string how, int number)>();
+        var template = new Template("car", (int number) =>
+        {
+            numbers.Add(("built", number));
+            return new SceneObject("car");
+        }, (kept, number) =>
+        {
+            numbers.Add(("renewed", number));
+            Template.ResetAsBuilt(kept, "car");
+            return true;
+        });
+        var (host, _) = Host(template);
+        using var _host = host;
+        // another game beside this one, which makes copies of the same template in between
+        var (beside, _) = Host(template);
+        using var _beside = beside;
+        host.Runtime.MakeCurrent();
+        template.Instantiate();
+
+        host.Runtime.Scenes.Load("race");
+        host.StepFrame();
+        host.Runtime.KeepCopiesAcrossLoads = false;
+        host.Runtime.Scenes.Load("race");
+        host.StepFrame();
+
+        Assert.Equal(new[]
+        {
+            ("built", 0), ("built", 1), // the first scene
+            ("built", 0), ("built", 1), // the game beside it
+            ("built", 2), // one more in the first scene
+            ("renewed", 0), ("renewed", 1), // its reload renews two of the three kept copies
+            ("built", 0), ("built", 1), // and a reload keeping nothing builds afresh
+        }, numbers);
+    }
 }

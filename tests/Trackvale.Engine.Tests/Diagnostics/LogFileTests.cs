@@ -37,6 +37,35 @@ public sealed class LogFileTests
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z t=0\.500 f=30 INFO half a second in$", line);
     }
 
+    [Fact]
+    public void Lines_kept_apart_reach_neither_the_log_file_nor_a_capture_opened_before_and_the_next_lines_do()
+    {
+        var log = Path.Combine(TestFolder.Create("log"), "trackvale.log");
+        Log.OpenFile(log);
+        var errors = Log.ErrorCount;
+        try
+        {
+            using var outer = Log.Capture();
+            using (var apart = Log.KeepApart())
+            {
+                using var inner = Log.Capture();
+                Log.Error("out of sight");
+                Assert.Single(inner.Lines);
+                Assert.Single(apart.Lines);
+                Assert.Equal(1, apart.ErrorCount);
+            }
+            Log.Info("in sight again");
+            Assert.Equal(["in sight again"], outer.Lines.Select(l => l.text));
+        }
+        finally { Log.OpenFile(null); }
+
+        Assert.Equal(errors, Log.ErrorCount);
+        Assert.False(Log.Contains("out of sight"));
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.Contains("out of sight", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("in sight again", StringComparison.Ordinal));
+    }
+
     /// <summary>Runs where /dev/full stands for a disk that is always full (Linux).</summary>
     public sealed class FullDiskFactAttribute : FactAttribute
     {
