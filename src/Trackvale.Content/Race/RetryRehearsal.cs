@@ -75,7 +75,8 @@ public static class RetryRehearsal
         {
             try
             {
-                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), dataDirectory, seed: 1, preferences);
+                // never made again: a game that ended meanwhile may have had its folder removed (a test's, a tool's)
+                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), dataDirectory, seed: 1, preferences, createDataDirectory: false);
                 if (car is { } chosen) host.Runtime.System<NextRun>().ChooseCar(chosen);
                 Autopilot.Attach(host.Runtime);
                 host.LoadScene(sceneName);

@@ -41,6 +41,18 @@ public class RetryRehearsalTests
         TestFolder.Remove(folder);
     }
 
+    [Fact]
+    public void The_hidden_run_of_a_game_whose_folder_is_gone_plays_and_never_makes_the_folder_again()
+    {
+        var folder = TestFolder.Create("rehearsal");
+        TestFolder.Remove(folder); // a game that ended at once and had its folder removed before the hidden run began
+
+        var outcome = RetryRehearsal.Rehearse("Euro City", MenuSystem.Plain, new PreferenceStore(), folder);
+
+        Assert.Equal(RetryRehearsal.Retries, outcome.Retries);
+        Assert.False(Directory.Exists(folder));
+    }
+
     private static string[] Listing(string folder) =>
         Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(p => $"{p} {(File.Exists(p) ? new FileInfo(p).Length + " " + File.GetLastWriteTimeUtc(p).Ticks : "folder")}").ToArray();
