@@ -66,6 +66,15 @@ public sealed class DrawList
     /// <summary>A run's bound is made this much bigger (a share of its radius and world units) so rounding never leaves out an edge that shows.</summary>
     private const float RunMarginShare = 0.01f, RunMargin = 0.5f;
 
+    /// <summary>
+    /// Whether every sprite and text kept lies wholly short of where the fog starts (or there is no fog), so none of
+    /// their pixels takes any: they can be drawn with a program that works out no fog.
+    /// </summary>
+    public bool QuadsShortOfFog { get; private set; }
+
+    /// <summary>Whether everything within <paramref name="distance"/> of a camera is short of the fog's start, with room for rounding.</summary>
+    public static bool ShortOfFog(float distance) => distance * 1.001f + 0.01f < RenderSettings.FogStartDistance;
+
     /// <summary>Renderers left out because they were outside the view or beyond the fog, last time.</summary>
     public int Culled { get; private set; }
 
@@ -79,6 +88,7 @@ public sealed class DrawList
         Transparent.Clear();
         Ranges.Clear();
         Culled = 0;
+        QuadsShortOfFog = true;
         var t = camera.Transform;
         var camPos = t.Position;
         var camForward = t.Forward;
@@ -143,6 +153,7 @@ public sealed class DrawList
             {
                 item.Shader = WorldShader.Cutout;
                 Transparent.Add(item);
+                if (r is not MeshRenderer && RenderSettings.Fog && !ShortOfFog(Vector3.Distance(centre, camPos) + radius)) QuadsShortOfFog = false;
             }
         }
         Sort(Opaque, Transparent);

@@ -35,7 +35,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     /// <summary>Where the sky is drawn: just short of the far plane, in front of the cleared depth.</summary>
     private const float SkyDepth = 0.99999f;
 
-    private readonly WorldProgram _opaque, _cutout, _corner, _cornerTextured;
+    private readonly WorldProgram _opaque, _cutout, _corner, _cornerTextured, _quad, _quadUnfogged, _sky;
     private WorldProgram _program;
     private RlMaterial _material;
     private readonly RlTexture _white;
@@ -59,6 +59,15 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     /// their corners (the default; the same picture for less work) rather than the one that lights every pixel.
     /// </summary>
     public bool LightAtCorners { get; set; } = true;
+
+    /// <summary>
+    /// Whether what is drawn with less than the world program offers gets a program without the rest (the default:
+    /// the same picture for less work): the sky's gradient, quads that are never lit, and quads no fog can reach.
+    /// </summary>
+    public bool LeanPrograms { get; set; } = true;
+
+    /// <summary>Whether no fog can reach the camera being drawn (worked out as each camera starts).</summary>
+    private bool _fogOutOfReach;
 
     /// <summary>
     /// Whether long meshes split into runs (a road patch's road, roadside and lamps) are drawn without their runs
@@ -112,6 +121,9 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         _cutout = new WorldProgram(Shaders.WorldVertex, Shaders.WorldFragment);
         _corner = new WorldProgram(Shaders.CornerVertex, Shaders.CornerFragment);
         _cornerTextured = new WorldProgram(Shaders.CornerVertex, Shaders.CornerTexturedFragment);
+        _quad = new WorldProgram(Shaders.WorldVertex, Shaders.QuadFragment);
+        _quadUnfogged = new WorldProgram(Shaders.WorldVertex, Shaders.QuadUnfoggedFragment);
+        _sky = new WorldProgram(Shaders.CornerVertex, Shaders.SkyFragment);
         _program = _cutout;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _cutout.Shader;
@@ -204,6 +216,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var pixels = new Vector4(x, y, 2f / w, 2f / h);
+        _fogOutOfReach = !RenderSettings.Fog || DrawList.ShortOfFog(FarthestSeen(cam, aspect));
         foreach (var p in Programs) SetSceneUniforms(p, view, projection, pixels);
         Use(_opaque, always: true);
 
@@ -217,7 +230,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         }
         if (cam.ClearFlags == CameraClear.Sky)
         {
-            Use(_corner); // unlit, untextured and unfogged: the gradient's own colours, nothing more worked out per pixel
+            Use(LeanPrograms ? _sky : _corner); // unlit, untextured and unfogged: the gradient's own colours, nothing more worked out per pixel
             DrawSky(projection, view);
         }
         Use(_cutout);
@@ -233,10 +246,11 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 if (item.Renderer is MeshRenderer mr)
                 {
                     if (batching) { Rlgl.DrawRenderBatchActive(); batching = false; }
+                    Use(_cutout);
                     DrawMesh(mr, item);
                     continue;
                 }
-                if (!batching) { BeginBatchMode(); batching = true; }
+                if (!batching) { BeginBatchMode(_list.QuadsShortOfFog); batching = true; }
                 if (item.Renderer is SpriteRenderer s) _batch.Sprite(s, cam);
                 else if (item.Renderer is TextMesh tm) _batch.Text(tm);
             }
@@ -247,7 +261,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         if (_drawers.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            BeginBatchMode();
+            BeginBatchMode(_fogOutOfReach);
             foreach (var d in _drawers)
             {
                 // no closure: this runs for every camera in every frame
@@ -400,10 +414,27 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     }
 
     /// <summary>Uniforms for quads placed in the world: unlit, fogged, no model matrix, both faces drawn.</summary>
-    internal void BeginBatchMode()
+    internal void BeginBatchMode(bool fogFree)
     {
-        Use(_cutout);
+        Use(!LeanPrograms ? _cutout : fogFree ? _quadUnfogged : _quad);
         QuadUniforms(RenderSettings.Fog);
+    }
+
+    /// <summary>
+    /// How far from the camera the farthest point of its view lies: at a corner of the far plane. Where that is short
+    /// of the fog's start, no pixel it draws takes any fog.
+    /// </summary>
+    public static float FarthestSeen(Camera cam, float aspect)
+    {
+        var far = MathF.Max(cam.FarClip, MathF.Max(cam.NearClip, 1e-3f) + 1e-2f);
+        float halfW, halfH;
+        if (cam.Orthographic) (halfH, halfW) = (cam.OrthographicSize, cam.OrthographicSize * aspect);
+        else
+        {
+            var t = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            (halfH, halfW) = (far * t, far * t * aspect);
+        }
+        return MathF.Sqrt(far * far + halfW * halfW + halfH * halfH);
     }
 
     private void QuadUniforms(bool fog)
@@ -428,7 +459,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
 
     internal RlTexture TextureFor(Engine.Texture2D? t) => t != null ? Resources.Textures.Get(t) : _white;
 
-    private WorldProgram[] Programs => field ??= [_opaque, _cutout, _corner, _cornerTextured];
+    private WorldProgram[] Programs => field ??= [_opaque, _cutout, _corner, _cornerTextured, _quad, _quadUnfogged, _sky];
 
     /// <summary>
     /// The camera's uniforms: its view, the light, ambient and fog, and for the fog distance from a pixel's depth its

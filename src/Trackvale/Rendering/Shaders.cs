@@ -122,13 +122,44 @@ public static class Shaders
         """;
 
     /// <summary>The fragment program for surfaces with holes and blended ones: pixels without alpha are discarded.</summary>
-    public const string WorldFragment = FragmentTop + """
-            if (c.a < 0.004) discard;
-
-        """ + FragmentShading;
+    public const string WorldFragment = FragmentTop + Discard + LitShading + FogShading;
 
     /// <summary>The fragment program for solid surfaces: nothing is discarded.</summary>
-    public const string OpaqueFragment = FragmentTop + FragmentShading;
+    public const string OpaqueFragment = FragmentTop + LitShading + FogShading;
+
+    /// <summary>
+    /// <see cref="WorldFragment"/> for quads placed in the world (sprites, text, particles), which are never lit: the
+    /// same colour for every pixel without working out a light it would not take. This software rasteriser runs
+    /// every branch of a program for every pixel, so what a program leaves out costs nothing.
+    /// </summary>
+    public const string QuadFragment = FragmentTop + Discard + FogShading;
+
+    /// <summary><see cref="QuadFragment"/> where no fog can reach (a camera whose whole view lies short of where the fog starts).</summary>
+    public const string QuadUnfoggedFragment = FragmentTop + Discard + """
+            c.rgb += emission;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>
+    /// The sky's gradient: the corners' colours as they are (the gradient is drawn unlit, untextured and unfogged, in
+    /// white), with nothing more worked out per pixel.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string Discard = """
+            if (c.a < 0.004) discard;
+
+        """;
 
     private const string FragmentTop = """
         #version 330
@@ -153,7 +184,7 @@ public static class Shaders
 
         """;
 
-    private const string FragmentShading = """
+    private const string LitShading = """
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
@@ -161,6 +192,10 @@ public static class Shaders
                 float d = max(dot(n, -lightDir), 0.0);
                 c.rgb *= ambient + lightColor * d;
             }
+
+        """;
+
+    private const string FogShading = """
             c.rgb += emission;
             if (fogOn == 1)
             {

@@ -314,4 +314,37 @@ public class DrawListTests
             }
         }
     }
+
+    public static TheoryData<string, float?, string, float, bool> QuadsAndFog => new()
+    {
+        { "a sprite near the camera", 100f, "sprite", 5f, true },
+        { "a sprite past the fog's start", 100f, "sprite", 50f, false },
+        { "a sprite reaching past the fog's start", 100f, "sprite", 9.6f, false },
+        { "a text whose line reaches past the fog's start", 100f, "text", 5f, false },
+        { "a sprite past the fog's start without fog", null, "sprite", 50f, true },
+        // only quads count: a mesh takes its fog from its own program
+        { "a mesh past the fog's start", 100f, "mesh", 50f, true },
+    };
+
+    /// <summary>The fog starts 10 from the camera (see <see cref="Scene"/>).</summary>
+    [Theory]
+    [MemberData(nameof(QuadsAndFog))]
+    public void Quads_are_drawn_without_fog_only_when_each_lies_wholly_short_of_where_it_starts(string what, float? fogEnd, string kind, float z, bool shortOfFog)
+    {
+        var (host, cam) = Scene(fogEnd, () =>
+        {
+            var o = new SceneObject(what);
+            o.Transform.Position = new Vector3(0, 0, z);
+            if (kind == "sprite") o.AddComponent(new SpriteRenderer());
+            else if (kind == "text") o.AddComponent(new TextMesh { Text = "a line long enough to reach", CharacterSize = 0.5f });
+            else o.AddComponent(new MeshRenderer(Cube, new Material(Color.White)));
+        });
+        using (host)
+        {
+            var list = new DrawList();
+            list.Collect(host.Runtime, cam, 16f / 9f);
+            Assert.Equal(1, list.Opaque.Count + list.Transparent.Count);
+            Assert.True(shortOfFog == list.QuadsShortOfFog, $"{what}: {(shortOfFog ? "fogged" : "drawn without fog")}");
+        }
+    }
 }
