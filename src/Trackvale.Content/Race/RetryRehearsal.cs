@@ -24,7 +24,10 @@ public sealed record RehearsalOutcome(int Retries, double Milliseconds, int Erro
 /// </summary>
 public static class RetryRehearsal
 {
-    /// <summary>Retries the hidden run plays: the second runs the code that tiers up after the first.</summary>
+    /// <summary>
+    /// Retries the hidden run plays: the first tears down a race built afresh, as a person's first retry does, the
+    /// second one built from renewed copies, as every later retry does.
+    /// </summary>
     public const int Retries = 2;
 
     /// <summary>Seconds of play before the hidden run's car crashes: long enough for the road's first patches and traffic.</summary>
@@ -72,7 +75,8 @@ public static class RetryRehearsal
         {
             try
             {
-                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), dataDirectory, seed: 1, preferences);
+                // never made again: a game that ended meanwhile may have had its folder removed (a test's, a tool's)
+                using var host = new HeadlessHost(s => GameContent.RegisterScenes(s, menus), dataDirectory, seed: 1, preferences, createDataDirectory: false);
                 if (car is { } chosen) host.Runtime.System<NextRun>().ChooseCar(chosen);
                 Autopilot.Attach(host.Runtime);
                 host.LoadScene(sceneName);

@@ -66,10 +66,11 @@ public sealed partial class Runtime
     /// <summary>The screen's sleep timeout the game asked for (<see cref="App.SleepTimeout"/>); the desktop host follows it.</summary>
     public int SleepTimeout { get; set; } = -2;
 
-    public Runtime(string dataDirectory, int seed = 0, PreferenceStore? preferences = null)
+    /// <param name="createDataDirectory">False for a runtime that only reads a folder another owns (it may be gone already).</param>
+    public Runtime(string dataDirectory, int seed = 0, PreferenceStore? preferences = null, bool createDataDirectory = true)
     {
         DataDirectory = dataDirectory;
-        Directory.CreateDirectory(dataDirectory);
+        if (createDataDirectory) Directory.CreateDirectory(dataDirectory);
         System<Seeding>().Begin(seed, isFixed: true);
         Preferences = preferences ?? new PreferenceStore(global::System.IO.Path.Combine(dataDirectory, "preferences.json"));
         Current = this;

@@ -15,8 +15,10 @@ public sealed class HeadlessHost : FrameHost, IDisposable
     /// <param name="dataDirectory">Where preferences and the log live; a fresh temporary folder (removed on dispose) when null.</param>
     /// <param name="registerScenes">Fills the build list.</param>
     /// <param name="preferences">The preference store; by default the one in the data folder.</param>
-    public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0, PreferenceStore? preferences = null)
-        : base(new Runtime(dataDirectory ?? NewTemporaryFolder(), seed, preferences), registerScenes)
+    /// <param name="createDataDirectory">False: <paramref name="dataDirectory"/> is another's folder, read as it is and never made again.</param>
+    public HeadlessHost(Action<SceneList>? registerScenes = null, string? dataDirectory = null, int seed = 0, PreferenceStore? preferences = null,
+        bool createDataDirectory = true)
+        : base(new Runtime(dataDirectory ?? NewTemporaryFolder(), seed, preferences, createDataDirectory || dataDirectory == null), registerScenes)
     {
         if (dataDirectory == null) _ownedDataDir = Runtime.DataDirectory;
         Runtime.System<InputSystem>().Source = Input;

@@ -7,10 +7,17 @@ namespace Trackvale.Content.Tests.Race;
 /// <summary>The retry played out of sight after the first race is built, so the person's first retry runs code that has run before.</summary>
 public class RetryRehearsalTests
 {
-    public static TheoryData<string> Tracks => new(TrackThemes.All.Where(t => t.HasRoad).Select(t => t.Name));
+    /// <summary>Every track with its plain menus, and one with the toolkit menus, whose game-over menu the autopilot retries from too.</summary>
+    public static TheoryData<string, MenuSystem> Races()
+    {
+        var races = new TheoryData<string, MenuSystem>();
+        foreach (var t in TrackThemes.All.Where(t => t.HasRoad)) races.Add(t.Name, MenuSystem.Plain);
+        races.Add("Desert Run", MenuSystem.Toolkit);
+        return races;
+    }
 
-    [Theory, MemberData(nameof(Tracks))]
-    public void The_hidden_run_plays_its_retries_and_leaves_nothing_behind(string track)
+    [Theory, MemberData(nameof(Races))]
+    public void The_hidden_run_plays_its_retries_and_leaves_nothing_behind(string track, MenuSystem menus)
     {
         var folder = TestFolder.Create("rehearsal");
         var player = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName));
@@ -20,7 +27,7 @@ public class RetryRehearsalTests
         RehearsalOutcome outcome;
         using (var seen = Log.Capture())
         {
-            outcome = RetryRehearsal.Rehearse(track, MenuSystem.Plain, player.Copy(), folder);
+            outcome = RetryRehearsal.Rehearse(track, menus, player.Copy(), folder);
             // of the hidden run's lines (its scene builds among them) only the one saying it was done reaches the log
             var line = Assert.Single(seen.Lines);
             Assert.Contains("a retry rehearsed in the background", line.text);
@@ -32,6 +39,18 @@ public class RetryRehearsalTests
         Assert.Equal(before, Listing(folder)); // the game's folder as it was: no file written, none changed
         Assert.Equal(["Difficulty"], player.Keys); // the run stored its score in its copy, not in the player's store
         TestFolder.Remove(folder);
+    }
+
+    [Fact]
+    public void The_hidden_run_of_a_game_whose_folder_is_gone_plays_and_never_makes_the_folder_again()
+    {
+        var folder = TestFolder.Create("rehearsal");
+        TestFolder.Remove(folder); // a game that ended at once and had its folder removed before the hidden run began
+
+        var outcome = RetryRehearsal.Rehearse("Euro City", MenuSystem.Plain, new PreferenceStore(), folder);
+
+        Assert.Equal(RetryRehearsal.Retries, outcome.Retries);
+        Assert.False(Directory.Exists(folder));
     }
 
     private static string[] Listing(string folder) =>
