@@ -34,6 +34,7 @@ public static class FarScenery
                     foreach (var layer in layers)
                         layer(m, side, random, theme.Palette);
                 skyline = m.Build(name);
+                InRuns(skyline);
                 made.Add((layers, skyline));
             }
         }
@@ -47,7 +48,12 @@ public static class FarScenery
     public static SceneObject BuildOnce(TrackTheme theme, int seed, Func<string, int, Mesh> make)
     {
         var name = theme.Name + " scenery";
-        var made = PerTrack<MadeOnce>.Get(theme, seed, () => new MadeOnce(make(name, seed)));
+        var made = PerTrack<MadeOnce>.Get(theme, seed, () =>
+        {
+            var mesh = make(name, seed);
+            InRuns(mesh);
+            return new MadeOnce(mesh);
+        });
         return Place(name, made.Mesh);
     }
 
@@ -63,6 +69,9 @@ public static class FarScenery
 
     /// <summary>A layer on one side only (+1 or −1 in z).</summary>
     public static FarLayer OnSide(float side, FarLayer layer) => (m, s, r, p) => { if (s == side) layer(m, s, r, p); };
+
+    /// <summary>Splits the scenery into runs for drawing, as a stretch's meshes are (wider ones for a horizon of big hills).</summary>
+    private static void InRuns(Mesh scenery) => scenery.SplitIntoRuns(RoadMeshes.DrawRunReach);
 
     /// <summary>Where the far layers run along the road, around the player.</summary>
     public const float From = -2000f, To = 8000f;

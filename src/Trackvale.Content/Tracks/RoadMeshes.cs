@@ -4,7 +4,17 @@ using Trackvale.Engine;
 namespace Trackvale.Content;
 
 /// <summary>The meshes of one patch's road: the solid ground, the painted markings and the pit's walls.</summary>
-internal sealed record RoadMeshSet(Mesh Ground, Mesh Markings, Mesh? PitWalls);
+internal sealed record RoadMeshSet(Mesh Ground, Mesh Markings, Mesh? PitWalls)
+{
+    /// <summary>Splits the meshes into runs for drawing (see <see cref="RoadMeshes.DrawRunReach"/>); the meshes stay whole for collisions.</summary>
+    public RoadMeshSet InRuns()
+    {
+        Ground.SplitIntoRuns(RoadMeshes.DrawRunReach);
+        Markings.SplitIntoRuns(RoadMeshes.DrawRunReach);
+        PitWalls?.SplitIntoRuns(RoadMeshes.DrawRunReach);
+        return this;
+    }
+}
 
 /// <summary>
 /// Builds a patch's road from its stored path, segment by segment across the road: asphalt out to
@@ -24,6 +34,12 @@ internal static class RoadMeshes
     /// <summary>The world band |z| ≤ this stays covered by ground wherever the centre line is.</summary>
     public const float CoveredWorldHalfWidth = 60f;
     public const float PitDepth = 260f;
+
+    /// <summary>
+    /// The size of the runs a stretch's meshes are drawn in (see <see cref="Mesh.SplitIntoRuns"/>): the runs behind
+    /// the camera and past the far plane are left out.
+    /// </summary>
+    public const float DrawRunReach = 300f;
 
     private const float LaneDivider = 8f;
     private const float EdgeLine = 22.5f;

@@ -32,7 +32,8 @@ internal static class RoadPatches
         {
             lock (_lock)
             {
-                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette, pit), roadside?.Build(design.Name, storedPath, design, palette));
+                return _meshes ??= (RoadMeshes.Build(design.Name, storedPath, design, palette, pit).InRuns(),
+                    roadside?.Build(design.Name, storedPath, design, palette).InRuns());
             }
         }
     }

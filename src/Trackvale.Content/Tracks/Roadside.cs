@@ -4,7 +4,16 @@ using Trackvale.Engine;
 namespace Trackvale.Content;
 
 /// <summary>A stretch's roadside: the buildings, trees, poles and signs in one mesh and the lamp heads (lit) in another.</summary>
-public sealed record PropMeshSet(Mesh Props, Mesh Lamps);
+public sealed record PropMeshSet(Mesh Props, Mesh Lamps)
+{
+    /// <summary>Splits the meshes into runs for drawing (see <see cref="RoadMeshes.DrawRunReach"/>).</summary>
+    public PropMeshSet InRuns()
+    {
+        Props.SplitIntoRuns(RoadMeshes.DrawRunReach);
+        Lamps.SplitIntoRuns(RoadMeshes.DrawRunReach);
+        return this;
+    }
+}
 
 /// <summary>
 /// What stands beside the road on one kind of track (a city's houses and street lights, a beach's palms,

@@ -51,8 +51,8 @@ public static class StartStretch
         var palette = theme.Palette;
         var design = new RoadPatchDesign(name, RoadPatchDesign.Points((0, 0), (Length, 0))) { Seed = seed };
         var path = StraightPath(Length);
-        return new Meshes(RoadMeshes.Build(name, path, design, palette),
-            theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap), Gantry(palette));
+        return new Meshes(RoadMeshes.Build(name, path, design, palette).InRuns(),
+            theme.Roadside?.Build(name, path, design, palette, buildingsEndBy: Length - BuildingGap).InRuns(), Gantry(palette));
     });
 
     /// <summary>A stored path along +x from 0 to <paramref name="length"/>: evenly spaced points with a phantom at each end.</summary>

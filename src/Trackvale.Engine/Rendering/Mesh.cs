@@ -29,7 +29,76 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; private set; }
     public int TriangleCount => _triangles.Length / 3;
 
+    private MeshRun[]? _runs;
+    private int _runsVersion;
+
+    /// <summary>
+    /// The mesh's triangles in runs of their own order, each within a small box, so a renderer can leave out the
+    /// runs outside its view (see <see cref="SplitIntoRuns"/>); null when the mesh was not split or was changed since.
+    /// </summary>
+    public MeshRun[]? Runs => _runsVersion == Version ? _runs : null;
+
     public Mesh(string name = "mesh") => Name = name;
+
+    /// <summary>
+    /// Cuts the triangle list, in its order, into runs whose boxes measure at most <paramref name="reach"/> corner to
+    /// corner (a triangle bigger than that is a run of its own), for drawing only part of a long mesh: a road patch is
+    /// built along the road, so its runs are stretches of it. Where that leaves runs of a few triangles on average
+    /// (big shapes), the reach is doubled, up to <see cref="WidestReach"/> times. The triangles themselves are left as
+    /// they are (colliders and profiles see the same mesh). Keeps no runs where they would not help: one run, or short
+    /// runs even at the widest reach (a mesh built in no order along anything). Safe on any thread before the mesh is shared.
+    /// </summary>
+    public void SplitIntoRuns(float reach)
+    {
+        MeshRun[]? runs = null;
+        for (var wider = 1; wider <= WidestReach && runs == null; wider *= 2)
+        {
+            var list = RunsOf(reach * wider);
+            if (list.Count <= 1) break;
+            if (list.Count * MinimumRunAverage <= TriangleCount) runs = list.ToArray();
+        }
+        _runs = runs;
+        _runsVersion = Version;
+    }
+
+    /// <summary>How many times wider than asked runs may be made to be worth their draws.</summary>
+    public const int WidestReach = 8;
+
+    private List<MeshRun> RunsOf(float reach)
+    {
+        var tris = _triangles;
+        var verts = _vertices;
+        var runs = new List<MeshRun>();
+        var limit = reach * reach;
+        int first = 0;
+        Vector3 min = default, max = default;
+        for (var t = 0; t * 3 < tris.Length; t++)
+        {
+            var a = verts[tris[t * 3]];
+            var b = verts[tris[t * 3 + 1]];
+            var c = verts[tris[t * 3 + 2]];
+            var tmin = Vector3.Min(a, Vector3.Min(b, c));
+            var tmax = Vector3.Max(a, Vector3.Max(b, c));
+            if (t > first)
+            {
+                var umin = Vector3.Min(min, tmin);
+                var umax = Vector3.Max(max, tmax);
+                if ((umax - umin).LengthSquared() <= limit)
+                {
+                    (min, max) = (umin, umax);
+                    continue;
+                }
+                runs.Add(new MeshRun(first, t - first, min, max));
+                first = t;
+            }
+            (min, max) = (tmin, tmax);
+        }
+        if (tris.Length / 3 > first) runs.Add(new MeshRun(first, tris.Length / 3 - first, min, max));
+        return runs;
+    }
+
+    /// <summary>Runs shorter than this on average are not worth a draw each.</summary>
+    private const int MinimumRunAverage = 8;
 
     public Mesh(string name, Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
@@ -92,3 +161,9 @@ public sealed class Mesh
         Bump();
     }
 }
+
+/// <summary>
+/// <see cref="Count"/> triangles of a mesh from triangle <see cref="First"/> on (in its triangle list), all within the
+/// box from <see cref="BoundsMin"/> to <see cref="BoundsMax"/> (the mesh's own frame).
+/// </summary>
+public readonly record struct MeshRun(int First, int Count, Vector3 BoundsMin, Vector3 BoundsMax);

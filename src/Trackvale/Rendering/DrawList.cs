@@ -28,7 +28,15 @@ public struct DrawItem
     /// pixel's depth: drawn with the program that lights the corners (see <see cref="DrawList.LightPerCorner"/>).
     /// </summary>
     public bool PerCorner;
+    /// <summary>
+    /// Where the mesh is drawn only in part: <see cref="RangeCount"/> triangle ranges from <see cref="FirstRange"/> on in
+    /// <see cref="DrawList.Ranges"/>; 0 for the whole mesh.
+    /// </summary>
+    public int FirstRange, RangeCount;
 }
+
+/// <summary><see cref="Count"/> triangles of a mesh from triangle <see cref="First"/> on, drawn in one go.</summary>
+public record struct TriangleRange(int First, int Count);
 
 /// <summary>
 /// What one camera draws, and in which order: the renderers on the layers of its culling mask that lie at least
@@ -46,6 +54,18 @@ public sealed class DrawList
     public List<DrawItem> Opaque { get; } = new(512);
     public List<DrawItem> Transparent { get; } = new(256);
 
+    /// <summary>The triangle ranges of the meshes drawn in part (see <see cref="DrawItem.FirstRange"/>).</summary>
+    public List<TriangleRange> Ranges { get; } = new(256);
+
+    /// <summary>
+    /// Whether a mesh split into runs (<see cref="Mesh.Runs"/>) is drawn without the runs that lie wholly outside the
+    /// view (the default: nothing of theirs could show) rather than whole.
+    /// </summary>
+    public bool CullRuns { get; set; } = true;
+
+    /// <summary>A run's bound is made this much bigger (a share of its radius and world units) so rounding never leaves out an edge that shows.</summary>
+    private const float RunMarginShare = 0.01f, RunMargin = 0.5f;
+
     /// <summary>Renderers left out because they were outside the view or beyond the fog, last time.</summary>
     public int Culled { get; private set; }
 
@@ -57,6 +77,7 @@ public sealed class DrawList
     {
         Opaque.Clear();
         Transparent.Clear();
+        Ranges.Clear();
         Culled = 0;
         var t = camera.Transform;
         var camPos = t.Position;
@@ -107,6 +128,11 @@ public sealed class DrawList
                 continue;
             }
             var item = new DrawItem { Renderer = r, LocalToWorld = l2w, Distance = SortDistance(centre, camPos, camForward, ortho) };
+            if (CullRuns && r is MeshRenderer { Mesh.Runs: { } runs } && !InRuns(runs, l2w, ref item))
+            {
+                Culled++;
+                continue;
+            }
             if (r is MeshRenderer m && !m.Material.Transparent)
             {
                 item.Shader = ShaderFor(m.Material);
@@ -120,6 +146,41 @@ public sealed class DrawList
             }
         }
         Sort(Opaque, Transparent);
+    }
+
+    /// <summary>
+    /// Keeps the ranges of a mesh's runs that reach into the view (neighbouring runs drawn as one range), in the mesh's
+    /// own order; false when none does. The whole mesh in view is drawn as one, with no ranges.
+    /// </summary>
+    private bool InRuns(MeshRun[] runs, in Matrix4x4 l2w, ref DrawItem item)
+    {
+        var scale = MaxScale(l2w);
+        var start = Ranges.Count;
+        var all = true;
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var run = runs[i];
+            var radius = (run.BoundsMax - run.BoundsMin).Length() * 0.5f * scale;
+            var centre = Vector3.Transform((run.BoundsMin + run.BoundsMax) * 0.5f, l2w);
+            if (!InFrustum(centre, radius * (1f + RunMarginShare) + RunMargin))
+            {
+                all = false;
+                continue;
+            }
+            var last = Ranges.Count - 1;
+            if (last >= start && Ranges[last].First + Ranges[last].Count == run.First)
+                Ranges[last] = Ranges[last] with { Count = Ranges[last].Count + run.Count };
+            else Ranges.Add(new TriangleRange(run.First, run.Count));
+        }
+        var count = Ranges.Count - start;
+        if (all || count == 0)
+        {
+            Ranges.RemoveRange(start, count);
+            return all;
+        }
+        item.FirstRange = start;
+        item.RangeCount = count;
+        return true;
     }
 
     /// <summary>Opaque: solid before holed, each nearest first. Transparent: farthest first.</summary>
@@ -240,19 +301,24 @@ public sealed class DrawList
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
+    private void ExtractFrustum(in Matrix4x4 m) => FrustumPlanes(m, _frustum);
+
+    /// <summary>The six planes bounding a camera's view in the game's world, normals pointing inside.</summary>
+    public static void FrustumPlanes(Camera camera, float aspect, Span<Plane> planes) => FrustumPlanes(ViewProjection(camera, aspect), planes);
+
     // planes of a row-vector view-projection matrix, normals pointing inside
-    private void ExtractFrustum(in Matrix4x4 m)
+    private static void FrustumPlanes(in Matrix4x4 m, Span<Plane> planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _frustum[0] = Plane.Normalize(new Plane(c4 + c1));
-        _frustum[1] = Plane.Normalize(new Plane(c4 - c1));
-        _frustum[2] = Plane.Normalize(new Plane(c4 + c2));
-        _frustum[3] = Plane.Normalize(new Plane(c4 - c2));
-        _frustum[4] = Plane.Normalize(new Plane(c4 + c3));
-        _frustum[5] = Plane.Normalize(new Plane(c4 - c3));
+        planes[0] = Plane.Normalize(new Plane(c4 + c1));
+        planes[1] = Plane.Normalize(new Plane(c4 - c1));
+        planes[2] = Plane.Normalize(new Plane(c4 + c2));
+        planes[3] = Plane.Normalize(new Plane(c4 - c2));
+        planes[4] = Plane.Normalize(new Plane(c4 + c3));
+        planes[5] = Plane.Normalize(new Plane(c4 - c3));
     }
 
     private bool InFrustum(Vector3 centre, float radius)

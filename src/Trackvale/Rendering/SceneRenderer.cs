@@ -6,6 +6,7 @@ using Color = Trackvale.Engine.Color;
 using Material = Trackvale.Engine.Material;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Trackvale.Rendering;
@@ -58,6 +59,15 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
     /// their corners (the default; the same picture for less work) rather than the one that lights every pixel.
     /// </summary>
     public bool LightAtCorners { get; set; } = true;
+
+    /// <summary>
+    /// Whether long meshes split into runs (a road patch's road, roadside and lamps) are drawn without their runs
+    /// wholly outside the view (the default: the same picture for less work) rather than whole.
+    /// </summary>
+    public bool CullRuns { get => _list.CullRuns; set => _list.CullRuns = value; }
+
+    /// <summary>How many meshes the last frame drew only in part (some of their runs left out).</summary>
+    public int DrawnInPart { get; private set; }
 
     private RenderTexture2D _scaled;
     private int _targetW, _targetH;
@@ -119,6 +129,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             Resources.PruneUnused();
         }
         var cameras = _cameras;
+        DrawnInPart = 0;
         Camera.AllInDrawOrder(cameras);
         if (cameras.Count == 0)
         {
@@ -202,7 +213,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
             var item = opaque[i];
             var mr = (MeshRenderer)item.Renderer;
             Use(item.Shader == WorldShader.Cutout ? _cutout : !item.PerCorner || !LightAtCorners ? _opaque : mr.Material.MainTexture != null ? _cornerTextured : _corner);
-            DrawMesh(mr, item.LocalToWorld);
+            DrawMesh(mr, item);
         }
         if (cam.ClearFlags == CameraClear.Sky)
         {
@@ -222,7 +233,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
                 if (item.Renderer is MeshRenderer mr)
                 {
                     if (batching) { Rlgl.DrawRenderBatchActive(); batching = false; }
-                    DrawMesh(mr, item.LocalToWorld);
+                    DrawMesh(mr, item);
                     continue;
                 }
                 if (!batching) { BeginBatchMode(); batching = true; }
@@ -303,7 +314,7 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    private void DrawMesh(MeshRenderer mr, in Matrix4x4 localToWorld)
+    private void DrawMesh(MeshRenderer mr, in DrawItem item)
     {
         var m = mr.Material;
         var gpu = Resources.Meshes.Get(mr.Mesh!);
@@ -317,7 +328,75 @@ public sealed unsafe class SceneRenderer : IFramePass, IDisposable
         p.SetEmission(new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
         p.SetUv(new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         SetCull(m.DoubleSided ? 0 : 1);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(localToWorld)));
+        var model = Matrix4x4.Transpose(GlSpace.Model(item.LocalToWorld));
+        if (item.RangeCount == 0) Raylib.DrawMesh(gpu, _material, model);
+        else
+        {
+            DrawRanges(gpu, model, item.FirstRange, item.RangeCount);
+            DrawnInPart++;
+        }
+    }
+
+    /// <summary>
+    /// Some triangle ranges of an uploaded mesh, drawn as the window library draws a whole one (the same uniforms from
+    /// the same matrix maths, the same texture and buffer bindings), one draw a range.
+    /// </summary>
+    private void DrawRanges(in RlMesh gpu, in Matrix4x4 transform, int first, int count)
+    {
+        var material = _material;
+        var locs = material.Shader.Locs;
+        Rlgl.EnableShader(material.Shader.Id);
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1) SetColour(locs[(int)ShaderLocationIndex.ColorDiffuse], material.Maps[(int)MaterialMapIndex.Diffuse].Color);
+        if (locs[(int)ShaderLocationIndex.ColorSpecular] != -1) SetColour(locs[(int)ShaderLocationIndex.ColorSpecular], material.Maps[(int)MaterialMapIndex.Specular].Color);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        var modelView = Raymath.MatrixMultiply(model, view);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1)
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        // the world's materials carry plain textures only (no cube maps)
+        for (var i = 0; i < MaterialMaps; i++)
+        {
+            var id = material.Maps[i].Texture.Id;
+            if (id == 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse + i], &i, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, projection));
+        var ranges = _list.Ranges;
+        for (var r = first; r < first + count; r++)
+        {
+            var range = ranges[r];
+            // an indexed mesh draws three indices a triangle; one of too many corners for 16-bit indices, three corners
+            if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(range.First * 3, range.Count * 3, null);
+            else Rlgl.DrawVertexArray(range.First * 3, range.Count * 3);
+        }
+        for (var i = 0; i < MaterialMaps; i++)
+        {
+            if (material.Maps[i].Texture.Id == 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>How many texture maps a window-library material has.</summary>
+    private const int MaterialMaps = 12;
+
+    private static void SetColour(int location, RlColor c)
+    {
+        var values = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(location, &values, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     /// <summary>Uniforms for quads placed in the world: unlit, fogged, no model matrix, both faces drawn.</summary>

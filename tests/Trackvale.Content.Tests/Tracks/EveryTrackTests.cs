@@ -74,6 +74,36 @@ public class EveryTrackTests
         }
     }
 
+    /// <summary>
+    /// The long meshes of a race (every patch's road, markings, roadside and lamps, the start stretch's, the far
+    /// scenery unless it is a few big shapes) come split into runs for drawing, while the road stays one whole mesh for its collider.
+    /// </summary>
+    [Theory, MemberData(nameof(Tracks))]
+    public void The_long_meshes_of_a_race_are_drawn_in_runs_and_the_road_collides_whole(string name)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        host.LoadScene(name);
+        host.StepFrame();
+        var theme = TrackThemes.Named(name);
+        var roots = theme.Patches.Select(t => t.Instantiate(new Vector3(9000f, 0f, 0f), Quaternion.Identity)).ToList();
+        roots.Add(SceneObject.Find(name + " start")!);
+        foreach (var root in roots)
+        {
+            foreach (var part in (string[])["Road", "Markings", "Roadside", "Lamps"])
+            {
+                if (root.Transform.Find(part)?.SceneObject is not { } o) continue;
+                var mesh = o.GetRequired<MeshRenderer>().Mesh!;
+                if (mesh.TriangleCount == 0) continue; // a roadside without lamps
+                Assert.True(mesh.Runs is { Length: > 1 }, $"{name}, {root.Name}: its {part} ({mesh.TriangleCount} triangles, {mesh.BoundsMax - mesh.BoundsMin}) is drawn whole");
+                if (part == "Road") Assert.Same(mesh, o.GetRequired<MeshCollider>().Mesh);
+            }
+            Assert.NotNull(root.Transform.Find("Road"));
+        }
+        var skyline = SceneObject.Find(name + " scenery")!.GetBehaviourInChildren<MeshRenderer>()!.Mesh!;
+        // a horizon of a few big shapes gains nothing from runs
+        Assert.True(skyline.TriangleCount < 200 || skyline.Runs is { Length: > 1 }, $"{name}: the far scenery's {skyline.TriangleCount} triangles are drawn whole");
+    }
+
     [Theory, MemberData(nameof(Tracks))]
     public void A_coin_facing_the_camera_reads_as_bright_gold_under_the_tracks_light(string name)
     {

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Trackvale.Content;
 using Trackvale.Engine;
 using Trackvale.Rendering;
@@ -28,11 +27,7 @@ public class CornerLightingPictureTests
     public void Lighting_at_the_corners_draws_each_race_as_lighting_every_pixel_does(string track)
     {
         const int w = 640, h = 360;
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        DisplayHold.Keep(); // the X server must not reset between one window and the next
-        Raylib.InitWindow(w, h, "trackvale corner lighting");
-        try
+        WindowPictures.InWindow(w, h, "trackvale corner lighting", () =>
         {
             using var host = new HeadlessHost(GameContent.RegisterScenes);
             Screen.Width = w;
@@ -53,23 +48,12 @@ public class CornerLightingPictureTests
             }
             Assert.True(worst <= 1 && differ <= w * h / 1000,
                 $"{track}: {differ} of {w * h} pixels differ, by up to {worst} steps of 255");
-        }
-        finally
-        {
-            Fonts.UnloadAll();
-            Raylib.CloseWindow();
-        }
+        });
     }
 
-    private static unsafe byte[] Picture(SceneRenderer renderer, Runtime runtime, bool atCorners)
+    private static byte[] Picture(SceneRenderer renderer, Runtime runtime, bool atCorners)
     {
         renderer.LightAtCorners = atCorners;
-        Raylib.BeginDrawing();
-        renderer.Draw(runtime);
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try { return new Span<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
-        finally { Raylib.UnloadImage(img); }
+        return WindowPictures.Picture(renderer, runtime);
     }
 }

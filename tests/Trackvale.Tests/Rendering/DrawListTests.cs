@@ -243,4 +243,75 @@ public class DrawListTests
             Assert.True(drawn == (list.Transparent.Count == 1), $"{what}: the text is {(drawn ? "not " : "")}drawn");
         }
     }
+
+    /// <summary>A road-like strip along +z from <paramref name="from"/> to <paramref name="to"/> in quads 10 long, there and back when asked, split into runs of 100.</summary>
+    private static Mesh LongStrip(float from, float to, bool andBack = false)
+    {
+        var m = new MeshBuilder();
+        void Pass(float x, bool back)
+        {
+            for (var z = from; z < to; z += 10f)
+            {
+                var at = back ? to - 10f - (z - from) : z;
+                m.Quad(new Vector3(x, -2, at), new Vector3(x, -2, at + 10), new Vector3(x + 4, -2, at + 10), new Vector3(x + 4, -2, at), Color.White);
+            }
+        }
+        Pass(-2f, false);
+        if (andBack) Pass(3f, true);
+        var mesh = m.Build("strip");
+        mesh.SplitIntoRuns(100f);
+        return mesh;
+    }
+
+    public static TheoryData<string, float, float, bool, bool, string> Strips => new()
+    {
+        { "ahead, all in view", 20f, 600f, false, true, "whole" },
+        { "from behind the camera to past the far plane", -700f, 1800f, false, true, "in part" },
+        { "there and back", -700f, 1800f, true, true, "in part" },
+        { "wholly behind the camera", -900f, -150f, false, true, "left out" },
+        { "runs not culled", -700f, 1800f, false, false, "whole" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strips))]
+    public void A_mesh_in_runs_is_drawn_without_the_runs_wholly_outside_the_view(string what, float from, float to, bool andBack, bool cullRuns, string expected)
+    {
+        var strip = LongStrip(from, to, andBack);
+        var (host, cam) = Scene(null, () => new SceneObject("Strip").AddComponent(new MeshRenderer(strip, new Material(Color.White))));
+        using (host)
+        {
+            var list = new DrawList { CullRuns = cullRuns };
+            list.Collect(host.Runtime, cam, 16f / 9f);
+            if (expected == "left out")
+            {
+                Assert.Empty(list.Opaque);
+                Assert.Equal(1, list.Culled);
+                return;
+            }
+            var item = Assert.Single(list.Opaque);
+            if (expected == "whole")
+            {
+                Assert.Equal(0, item.RangeCount);
+                return;
+            }
+            Assert.True(item.RangeCount > 0, what);
+            var drawn = new bool[strip.TriangleCount];
+            for (var r = item.FirstRange; r < item.FirstRange + item.RangeCount; r++)
+            {
+                var range = list.Ranges[r];
+                if (r > item.FirstRange) Assert.True(range.First > list.Ranges[r - 1].First + list.Ranges[r - 1].Count, $"{what}: neighbouring ranges not joined");
+                for (var t = range.First; t < range.First + range.Count; t++) drawn[t] = true;
+            }
+            // every triangle reaching between the near and far planes (all lie in the middle of the view) is drawn;
+            // none more than a run's length behind the camera or past the far plane is
+            var v = strip.Vertices;
+            var tris = strip.Triangles;
+            for (var t = 0; t < drawn.Length; t++)
+            {
+                var zs = new[] { v[tris[t * 3]].Z, v[tris[t * 3 + 1]].Z, v[tris[t * 3 + 2]].Z };
+                if (zs.Max() > 1f && zs.Min() < 999f) Assert.True(drawn[t], $"{what}: triangle {t} at z {zs.Min()}..{zs.Max()} left out");
+                if (zs.Max() < -110f || zs.Min() > 1110f) Assert.False(drawn[t], $"{what}: triangle {t} at z {zs.Min()}..{zs.Max()} drawn");
+            }
+        }
+    }
 }
