@@ -49,7 +49,8 @@ public static class Pickups
 
     private static void Behave(SceneObject o, EPowerUps kind, int frequency)
     {
-        var script = o.AddBehaviour<PowerupScriptCS>();
+        // made directly, not through the generic new(): hundreds are made at each retry
+        var script = (PowerupScriptCS)o.AddComponent(new PowerupScriptCS());
         script.powerupType = kind;
         script.frequency = frequency;
     }

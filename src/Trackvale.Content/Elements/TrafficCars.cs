@@ -45,14 +45,12 @@ public static class TrafficCars
     private static void Drive(SceneObject car, ElementType placement, int frequency, Template explosion)
     {
         Place(car, placement, frequency);
-        car.AddBehaviour<AI_Move>().explosion = explosion;
+        car.AddComponent(new AI_Move { explosion = explosion });
     }
 
     private static void Place(SceneObject car, ElementType placement, int frequency)
     {
-        var obstacle = car.AddBehaviour<ObstacleScriptCS>();
-        obstacle.obstacleAreaType = placement;
-        obstacle.frequency = frequency;
+        car.AddComponent(new ObstacleScriptCS { obstacleAreaType = placement, frequency = frequency });
     }
 
     /// <summary>A car with no driving of its own: a missile sensor on a child blows it up.</summary>
@@ -78,7 +76,7 @@ public static class TrafficCars
 
     private static void Sense(SceneObject car, SceneObject sensor, Template explosion)
     {
-        sensor.AddBehaviour<ai>().explosion = explosion;
+        sensor.AddComponent(new ai { explosion = explosion });
         // it has no driving of its own and rolls back toward the player: it is drawn as oncoming
         foreach (var part in (ReadOnlySpan<string>)["Body", "Lamps"])
             car.Transform.Find(part)!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -69,7 +69,12 @@ public static class PlayerCarModels
     }
 
     /// <summary>Idle bob, run bounce, jump pitch, slide duck, leans to the sides and the crash flip.</summary>
-    public static IEnumerable<AnimationClip> Clips()
+    /// <remarks>Made once: a clip is only read (each car's player keeps its own states of it), and every race has the same.</remarks>
+    public static IEnumerable<AnimationClip> Clips() => Made.Value;
+
+    private static readonly Lazy<AnimationClip[]> Made = new(() => Making().ToArray());
+
+    private static IEnumerable<AnimationClip> Making()
     {
         yield return Clip("Idle_1", 1.2f, WrapMode.Once,
             Pos((0f, 0f), (0.6f, 0.15f), (1.2f, 0f)));

@@ -27,16 +27,23 @@ public static class RaceLayers
     /// traffic, missile sensors and the car's sensors (which ignore them by name); nothing else touches
     /// anything, so the road's big meshes never take part in contacts.
     /// </summary>
-    public static void SetCollisionMatrix()
+    public static void SetCollisionMatrix() => Physics.IgnoreLayerCollisions(Ignored);
+
+    /// <summary>The matrix as the world keeps it (bit b of entry a: layers a and b do not touch), worked out once.</summary>
+    private static readonly int[] Ignored = IgnoredPairs();
+
+    private static int[] IgnoredPairs()
     {
         (int, int)[] touching =
         [
             (Traffic, PlayerSensors), (Traffic, Traffic), (Traffic, Missile),
             (Missile, MissileSensors), (Missile, PlayerSensors), (RaceController, 0),
         ];
+        var ignored = new int[32];
         for (var a = 0; a < 32; a++)
-            for (var b = a; b < 32; b++)
-                Physics.IgnoreLayerCollision(a, b, !Touches(touching, a, b));
+            for (var b = 0; b < 32; b++)
+                if (!Touches(touching, a, b)) ignored[a] |= 1 << b;
+        return ignored;
     }
 
     private static bool Touches((int, int)[] pairs, int a, int b)

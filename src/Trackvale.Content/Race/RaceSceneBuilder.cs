@@ -108,10 +108,13 @@ public static class RaceSceneBuilder
         var shadow = new SceneObject("BlobShadowPlane", player.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var shadowRenderer = shadow.AddBehaviour<MeshRenderer>();
-        shadowRenderer.Mesh = new MeshBuilder().Plane(Vector3.Zero, ShadowSize.X, ShadowSize.Y, Color.White).Build("blob shadow");
+        shadowRenderer.Mesh = ShadowMesh.Value;
         shadowRenderer.Material = new Material(ShadowColor, RaceTextures.SoftShadow, lit: false, name: "car shadow") { Transparent = true };
         return rotation.Transform;
     }
+
+    // the same plane in every race: made once, like the road's meshes, and not uploaded again at each retry
+    private static readonly Lazy<Mesh> ShadowMesh = new(() => new MeshBuilder().Plane(Vector3.Zero, ShadowSize.X, ShadowSize.Y, Color.White).Build("blob shadow"));
 
     /// <summary>The car's shadow: its length and width on the ground, and its colour (alpha is how dark it is at its middle).</summary>
     public static readonly Vector2 ShadowSize = new(20f, 11f);

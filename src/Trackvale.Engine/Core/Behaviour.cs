@@ -121,13 +121,17 @@ public abstract class Behaviour : Component
 internal sealed class HookSet
 {
     private static readonly Dictionary<Type, HookSet> Cache = new();
+    // the kind made last on this thread: a build makes hundreds of one kind in a row (the road's coins), each asking
+    [ThreadStatic] private static HookSet? _last;
+    private Type _type = null!;
     public bool Physics, Frame, Late, Gui, Pause;
 
     public static HookSet For(Type t)
     {
+        if (_last is { } last && last._type == t) return last;
         lock (Cache)
         {
-            if (Cache.TryGetValue(t, out var h)) return h;
+            if (Cache.TryGetValue(t, out var h)) return _last = h;
             h = new HookSet
             {
                 Physics = Overrides(t, nameof(Behaviour.OnPhysicsStep)),
@@ -135,9 +139,10 @@ internal sealed class HookSet
                 Late = Overrides(t, nameof(Behaviour.OnLateStep)),
                 Gui = Overrides(t, nameof(Behaviour.OnGuiPass)),
                 Pause = Overrides(t, nameof(Behaviour.OnApplicationPause)),
+                _type = t,
             };
             Cache[t] = h;
-            return h;
+            return _last = h;
         }
     }
 

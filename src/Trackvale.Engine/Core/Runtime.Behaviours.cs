@@ -33,6 +33,9 @@ public sealed partial class Runtime
         }
         if (b.Woken) Call(b, static x => x.OnDestroy(), "destroy");
         b.Removed = true;
+        // a scene torn down for a load drops every routine and timed call once after it, instead of a search of
+        // them all for each of its behaviours (nothing steps or fires in between)
+        if (_unloading) return;
         StopRoutines(b);
         CancelTimedCalls(b, null);
         _behavioursDirty = true;

@@ -32,5 +32,8 @@ public static class Physics
     /// <summary>Stops (or restarts) contacts between colliders on layers <paramref name="a"/> and <paramref name="b"/>.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
 
+    /// <summary>Sets the whole matrix at once: bit b of <paramref name="ignored"/>[a] set stops contacts between layers a and b (it must read the same both ways).</summary>
+    public static void IgnoreLayerCollisions(ReadOnlySpan<int> ignored) => World.IgnoreLayerCollisions(ignored);
+
     public static bool GetIgnoreLayerCollision(int a, int b) => World.GetIgnoreLayerCollision(a, b);
 }

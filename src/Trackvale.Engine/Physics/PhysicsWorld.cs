@@ -386,6 +386,20 @@ public sealed class PhysicsWorld : EngineSystem
         else { _ignore[a] &= ~(1 << b); _ignore[b] &= ~(1 << a); }
     }
 
+    /// <summary>
+    /// The whole matrix at once: bit b of <paramref name="ignored"/>[a] set stops contacts between layers a and b. It
+    /// must read the same both ways (a with b as b with a), as one pair at a time sets it.
+    /// </summary>
+    public void IgnoreLayerCollisions(ReadOnlySpan<int> ignored)
+    {
+        if (ignored.Length != 32) throw new ArgumentException("one mask for each of the 32 layers", nameof(ignored));
+        for (var a = 0; a < 32; a++)
+            for (var b = a + 1; b < 32; b++)
+                if (((ignored[a] >> b) & 1) != ((ignored[b] >> a) & 1))
+                    throw new ArgumentException($"layers {a} and {b} do not ignore each other alike", nameof(ignored));
+        ignored.CopyTo(_ignore);
+    }
+
     public bool GetIgnoreLayerCollision(int a, int b)
     {
         CheckLayer(a);

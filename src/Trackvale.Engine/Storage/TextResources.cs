@@ -7,10 +7,17 @@ public static class TextResources
 {
     private static readonly List<Assembly> Sources = new();
     private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+    // the embedded texts read so far (null: none of that name): the assemblies do not change, so each is read once
+    private static readonly Dictionary<string, string?> Embedded = new(StringComparer.Ordinal);
 
     public static void AddAssembly(Assembly a)
     {
-        lock (Sources) if (!Sources.Contains(a)) Sources.Add(a);
+        lock (Sources)
+        {
+            if (Sources.Contains(a)) return;
+            Sources.Add(a);
+            Embedded.Clear(); // a name none of the others had may be in this one
+        }
     }
 
     /// <summary>Puts a text in place of (or beside) the embedded ones; null removes it. For tests and tools.</summary>
@@ -25,13 +32,19 @@ public static class TextResources
         lock (Sources)
         {
             if (Overrides.TryGetValue(name, out var o)) return o;
-            foreach (var a in Sources)
-            {
-                using var s = a.GetManifestResourceStream("text/" + name);
-                if (s == null) continue;
-                using var r = new StreamReader(s);
-                return r.ReadToEnd();
-            }
+            if (!Embedded.TryGetValue(name, out var text)) Embedded[name] = text = Read(name);
+            return text;
+        }
+    }
+
+    private static string? Read(string name)
+    {
+        foreach (var a in Sources)
+        {
+            using var s = a.GetManifestResourceStream("text/" + name);
+            if (s == null) continue;
+            using var r = new StreamReader(s);
+            return r.ReadToEnd();
         }
         return null;
     }

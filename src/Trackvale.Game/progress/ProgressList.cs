@@ -16,10 +16,31 @@ public readonly record struct ProgressEntry(string Description, int Count, int T
 /// </summary>
 public static class ProgressList
 {
+    /// <summary>The last list read for each kind and name, with its text and what was logged about it.</summary>
+    private static readonly Dictionary<(Type, string), (string text, ProgressEntry[] entries, string[] warnings)> Read = new();
+
+    /// <remarks>
+    /// The lists are read at the start of every run: the same text is read once and its entries handed out again
+    /// (a copy each time), its warnings logged again as a new reading logs them.
+    /// </remarks>
     public static List<ProgressEntry> Parse<TKind>(string? text, string listName) where TKind : struct, Enum
     {
+        if (string.IsNullOrEmpty(text)) return new List<ProgressEntry>();
+        (string text, ProgressEntry[] entries, string[] warnings) read;
+        lock (Read)
+            if (!Read.TryGetValue((typeof(TKind), listName), out read) || !string.Equals(read.text, text, StringComparison.Ordinal))
+            {
+                var warnings = new List<string>();
+                var entries = Reading<TKind>(text, listName, warnings);
+                Read[(typeof(TKind), listName)] = read = (text, entries.ToArray(), warnings.ToArray());
+            }
+        foreach (var warning in read.warnings) Log.Warning(warning);
+        return new List<ProgressEntry>(read.entries);
+    }
+
+    private static List<ProgressEntry> Reading<TKind>(string text, string listName, List<string> warnings) where TKind : struct, Enum
+    {
         var entries = new List<ProgressEntry>();
-        if (string.IsNullOrEmpty(text)) return entries;
         var lines = text.Split('\n');
         for (var k = 0; k + 2 < lines.Length; k += 3)
         {
@@ -31,7 +52,7 @@ public static class ProgressList
             if (!countOk || !typeOk)
             {
                 var what = !countOk ? $"target '{countLine.Trim()}' is not a number" : $"'{typeLine}' is not a kind of event";
-                Log.Warning($"{listName}: entry {k / 3} (lines {k + 1}-{k + 3}) is left out: {what}");
+                warnings.Add($"{listName}: entry {k / 3} (lines {k + 1}-{k + 3}) is left out: {what}");
             }
             entries.Add(new ProgressEntry(description, count, type, countOk && typeOk));
         }

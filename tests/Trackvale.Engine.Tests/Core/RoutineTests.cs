@@ -20,6 +20,29 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_scene_load_ends_the_old_scenes_routines_and_the_new_scene_runs_its_own()
+    {
+        var (host, owner, _) = Make();
+        using var _h = host;
+        var old = owner.StartRoutine("_ticker")!;
+        host.StepFrames(2);
+
+        host.Runtime.Scenes.Load("s");
+        host.StepFrame(); // the old routine's last frame: the load comes at its end
+        var ticks = owner.Ticks;
+        var fresh = SceneObject.Find("owner")!.GetRequired<RoutineOwner>();
+        Assert.NotSame(owner, fresh);
+        Assert.True(old.IsDone);
+        Assert.Equal(0, host.Runtime.RoutineCount);
+        fresh.StartRoutine("_ticker");
+        host.StepFrames(3);
+
+        Assert.Equal(ticks, owner.Ticks);
+        Assert.Equal(4, fresh.Ticks);
+        Assert.Equal(1, host.Runtime.RoutineCount);
+    }
+
+    [Fact]
     public void Every_wait_kind_resumes_at_its_point_in_the_frame()
     {
         var (host, owner, _) = Make();

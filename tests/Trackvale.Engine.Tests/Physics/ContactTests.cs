@@ -219,6 +219,27 @@ public class ContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.GetIgnoreLayerCollision(0, -1));
     }
 
+    [Fact]
+    public void The_whole_matrix_set_at_once_reads_as_the_pairs_set_one_by_one_and_a_lopsided_one_is_refused()
+    {
+        using var host = EmptyScene();
+        var masks = new int[32];
+        masks[9] = 1 << 12;
+        masks[12] = 1 << 9;
+        masks[31] = 1 << 31; // a layer may ignore itself
+        Engine.Physics.IgnoreLayerCollision(3, 4); // set before: the whole matrix replaces it
+
+        Engine.Physics.IgnoreLayerCollisions(masks);
+
+        for (var a = 0; a < 32; a++)
+            for (var b = 0; b < 32; b++)
+                Assert.Equal((a, b) is (9, 12) or (12, 9) or (31, 31), Engine.Physics.GetIgnoreLayerCollision(a, b));
+        masks[12] = 0; // 9 ignores 12 but 12 not 9
+        Assert.Throws<ArgumentException>(() => Engine.Physics.IgnoreLayerCollisions(masks));
+        Assert.Throws<ArgumentException>(() => Engine.Physics.IgnoreLayerCollisions(new int[31]));
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 12), "a refused matrix changed the world's");
+    }
+
     [Theory]
     [InlineData("touches nothing", -1, new string[0])]
     [InlineData("touches only coins", 12, new[] { "Coin trigger Road", "Road trigger Coin" })]

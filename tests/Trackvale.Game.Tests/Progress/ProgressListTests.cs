@@ -40,6 +40,24 @@ public class ProgressListTests
     }
 
     [Fact]
+    public void A_list_read_again_gives_the_same_entries_and_warnings_and_a_changed_text_is_read_afresh()
+    {
+        var name = "read again " + Guid.NewGuid().ToString("N");
+        const string text = "Good\n1\nJump\nBad\nx\nJump\n";
+        var first = ProgressList.Parse<MissionTypes>(text, name);
+        first[0] = first[0] with { Count = 99 }; // what a caller does with its copy stays its own
+
+        using var log = Log.Capture();
+        var again = ProgressList.Parse<MissionTypes>(string.Concat("Good\n1\nJump\n", "Bad\nx\nJump\n"), name); // equal text, another string
+        Assert.Equal([new ProgressEntry("Good", 1, (int)MissionTypes.Jump, true), new ProgressEntry("Bad", 0, (int)MissionTypes.Jump, false)], again);
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.Contains(name));
+
+        var changed = ProgressList.Parse<MissionTypes>("Good\n2\nJump\n", name);
+        Assert.Equal([new ProgressEntry("Good", 2, (int)MissionTypes.Jump, true)], changed);
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.Contains(name));
+    }
+
+    [Fact]
     public void The_games_own_lists_cover_every_kind_with_growing_targets()
     {
         Trackvale.Content.GameContent.Initialize();
