@@ -84,6 +84,16 @@ internal static class BeachRaceTrack
         PickupCargo = new(0.98f, 0.8f, 0.2f),
     };
 
+    /// <summary>
+    /// The far scenery's layers, made once: the scenery's mesh is made once per set of layers and shared by every later
+    /// build, which finds it by these very layers (layers made anew for each build would make the mesh anew each time).
+    /// </summary>
+    private static readonly FarLayer[] SceneryLayers =
+    [
+        FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Sea), FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Islands),
+        FarScenery.OnSide(-BeachRoadside.SeaSide, FarLandscapes.Headlands),
+    ];
+
     public static TrackTheme Create() => new()
     {
         Name = "Beach Race",
@@ -101,9 +111,7 @@ internal static class BeachRaceTrack
         Roadside = BeachRoadside.Instance,
         PitScenery = BridgePit.Instance,
         StartStretchSeed = 30,
-        Scenery = theme => FarScenery.Build(theme, seed: 7,
-            FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Sea), FarScenery.OnSide(BeachRoadside.SeaSide, FarLandscapes.Islands),
-            FarScenery.OnSide(-BeachRoadside.SeaSide, FarLandscapes.Headlands)),
+        Scenery = theme => FarScenery.Build(theme, seed: 7, SceneryLayers),
         PaintLoadingPicture = LoadingPictures.Postcard,
         Postcard = [PostcardLayers.HeadlandsOnTheRight, PostcardLayers.SeaOnTheLeft, PostcardLayers.Huts, PostcardLayers.Palms],
         Elements = Traffic.Elements(),

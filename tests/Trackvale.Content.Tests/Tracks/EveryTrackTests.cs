@@ -104,6 +104,20 @@ public class EveryTrackTests
         Assert.True(skyline.TriangleCount < 200 || skyline.Runs is { Length: > 1 }, $"{name}: the far scenery's {skyline.TriangleCount} triangles are drawn whole");
     }
 
+    /// <summary>A race loaded again (a retry) shows the far scenery its first build made, not one made anew.</summary>
+    [Theory, MemberData(nameof(Tracks))]
+    public void A_retry_shares_the_far_scenery_of_the_first_build(string name)
+    {
+        using var host = new HeadlessHost(GameContent.RegisterScenes);
+        Mesh Skyline() => SceneObject.Find(name + " scenery")!.GetBehaviourInChildren<MeshRenderer>()!.Mesh!;
+        host.LoadScene(name);
+        host.StepFrame();
+        var first = Skyline();
+        host.LoadScene(name);
+        host.StepFrame();
+        Assert.Same(first, Skyline());
+    }
+
     [Theory, MemberData(nameof(Tracks))]
     public void A_coin_facing_the_camera_reads_as_bright_gold_under_the_tracks_light(string name)
     {
