@@ -62,9 +62,15 @@ public class check : Behaviour
     protected override void OnFrameStep()
     {
         if (m_GameStarted) ShowRun();
-        if (Input.GetMouseButtonDown(0)) m_GameStarted = true;
+        if (Input.GetMouseButtonDown(0) || PressedAsATap()) m_GameStarted = true;
         else if (!on && (_blink == null || _blink.IsDone)) _call();
     }
+
+    /// <summary>
+    /// Enter or Space: on the desktop they press the open menu's play, resume or retry as a tap on it would, so they
+    /// count as the first press too (a run started from the keyboard would otherwise never show its score here).
+    /// </summary>
+    private static bool PressedAsATap() => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
 
     /// <summary>The lines once more after every frame step, so a coin taken later in the frame shows on them as on the HUD's counter.</summary>
     protected override void OnLateStep()

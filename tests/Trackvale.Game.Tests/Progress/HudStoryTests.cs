@@ -34,6 +34,24 @@ public class HudStoryTests
         Assert.False(line.ActiveSelf);
     }
 
+    /// <summary>On the desktop Enter or Space presses play as a tap on it would: the race controller's score line then counts as after a tap.</summary>
+    [Theory]
+    [InlineData(MenuSystem.Plain, Key.Enter)]
+    [InlineData(MenuSystem.Plain, Key.Space)]
+    [InlineData(MenuSystem.Toolkit, Key.Enter)]
+    public void A_run_started_from_the_keyboard_shows_its_score_on_the_race_controller_s_line(MenuSystem menus, Key key)
+    {
+        using var host = Scene(menus: menus);
+        host.Input.PressKey(key);
+        host.StepFrames(4);
+        Assert.True(host.Run().m_IsGameRunning, "the key did not start the run");
+        host.StepSeconds(3f);
+
+        var score = host.Run().getLevelScore();
+        Assert.True(score > 0, "the run scored nothing");
+        Assert.Equal(check.ScoreText(score), check.instance!.Current_Score!.Text);
+    }
+
     /// <summary>Takes a coin in its frame step every few frames while the car drives, as a pick-up does when the car reaches it.</summary>
     private sealed class CoinTaker : Behaviour
     {
