@@ -52,10 +52,7 @@ public class EveryTrackTests
         Assert.Equal(0, host.Runtime.GuardedFailures);
     }
 
-    /// <summary>
-    /// What the world's shader makes of a coin's gold face turned to the camera (its normal back down the road) under
-    /// the scene's own light and the coin's glow: bright gold on every track, by night as by day.
-    /// </summary>
+    /// <summary>A patch laid in a run looks up the height profile the content workers made for its road; it makes none of its own.</summary>
     [Theory, MemberData(nameof(Tracks))]
     public void A_patch_laid_finds_the_height_profile_its_road_was_given_on_the_content_workers(string name)
     {
@@ -118,6 +115,10 @@ public class EveryTrackTests
         Assert.Same(first, Skyline());
     }
 
+    /// <summary>
+    /// What the world's shader makes of a coin's gold face turned to the camera (its normal back down the road) under
+    /// the scene's own light and the coin's glow: bright gold on every track, by night as by day.
+    /// </summary>
     [Theory, MemberData(nameof(Tracks))]
     public void A_coin_facing_the_camera_reads_as_bright_gold_under_the_tracks_light(string name)
     {
