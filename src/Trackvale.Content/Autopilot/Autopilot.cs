@@ -35,6 +35,10 @@ public sealed class Autopilot : IInputSource
     private readonly TrafficScanner _traffic = new();
     private ElementsGeneratorCS? _generator;
     private int _missileCooldown;
+    // the cooldown counts sixtieths of a second, not frames: in a window drawing 144 frames a second the autopilot
+    // fires no faster than at 60 (a frame of exactly 1/60 s counts one, as it always did)
+    private float _cooldownSeconds, _frameSeconds = Tick;
+    private const float Tick = 1f / 60f;
     private Collider? _carBody;
 
     /// <summary>Number of runs it has started, jumps and ducks it asked for, missiles it fired.</summary>
@@ -59,6 +63,7 @@ public sealed class Autopilot : IInputSource
 
     public void Fill(InputState next, float deltaTime)
     {
+        _frameSeconds = deltaTime;
         Decide();
         _inner?.Fill(next, deltaTime);
         var person = next.Acceleration;
@@ -117,7 +122,7 @@ public sealed class Autopilot : IInputSource
         }
 
         var pos = car.Transform.Position;
-        if (_missileCooldown > 0) _missileCooldown--;
+        CoolDown();
         if (_generator is { Enabled: true } generator) AvoidTraffic(generator, car, pos);
         else ChooseLane(car, pos);
         _pits.Scan(pos, PitScanRange);
@@ -205,6 +210,7 @@ public sealed class Autopilot : IInputSource
             _hands.PressKey(Key.F);
             Missiles++;
             _missileCooldown = MissileEvery;
+            _cooldownSeconds = 0f;
         }
 
         // how long the car would have in a lane once there: its time to meet anything, less the time to get
@@ -241,14 +247,28 @@ public sealed class Autopilot : IInputSource
     private const float Comfortable = 3f;
     private const float StandingComfortable = 1.5f;
     /// <summary>How many more seconds another lane needs to be worth moving to.</summary>
+    private void CoolDown()
+    {
+        if (_missileCooldown == 0) return;
+        _cooldownSeconds += _frameSeconds;
+        // a small slack, so a frame of 1/60 s in float counts exactly one
+        while (_missileCooldown > 0 && _cooldownSeconds >= Tick * 0.999f)
+        {
+            _missileCooldown--;
+            _cooldownSeconds -= Tick;
+        }
+        if (_missileCooldown == 0) _cooldownSeconds = 0f;
+    }
+
     private const float ClearlyBetter = 0.6f;
     /// <summary>A car this many seconds ahead in the lane gets a missile, if it is within reach.</summary>
     private const float MissileSeconds = 1.6f;
     private const float MissileReach = 900f;
     /// <summary>So close that a missile goes whether or not it looks like hitting.</summary>
     private const float LastMissileSeconds = 0.8f;
+    /// <summary>Sixtieths of a second between two missiles that might hit.</summary>
     private const int MissileEvery = 8;
-    /// <summary>Frames between two missiles aimed at a car in the way.</summary>
+    /// <summary>Sixtieths of a second between two missiles aimed at a car in the way.</summary>
     private const int AimedEvery = 3;
     /// <summary>Below this speed (units a second) traffic from behind counts.</summary>
     private const float SlowSpeed = 350f;

@@ -21,6 +21,12 @@ public static class TrafficEffects
         .Build("missile"));
 
     /// <summary>A small rocket with a flame trail, tagged "missile" and sensing on the missile layer.</summary>
+    /// <summary>
+    /// Room in a missile's flame: the most alive at once is its burst of 20 and 0.45 s of 300 a second, 155. A missile
+    /// made during a run (when more fly at once than the race made) then costs 12 KB of particles, not 29.
+    /// </summary>
+    public const int FlameParticles = 160;
+
     public static Template Missile() => new("missile", () =>
     {
         var o = new SceneObject("missile", null, RaceLayers.Missile) { Tag = "missile" };
@@ -33,7 +39,7 @@ public static class TrafficEffects
         var flame = new SceneObject("Flame", o.Transform);
         flame.Transform.LocalPosition = new Vector3(-2.2f, 0f, 0f);
         flame.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0f, -90f, 0f));
-        flame.AddComponent(new ParticleSystem(400)
+        flame.AddComponent(new ParticleSystem(FlameParticles)
         {
             SimulationSpace = SimulationSpace.World, Shape = ParticleShape.Cone, ConeAngle = 10f, Radius = 0.3f, Additive = true,
             EmissionRate = 300f, BurstCount = 20, StartLifetime = new FloatRange(0.2f, 0.45f), StartSpeed = new FloatRange(4f, 10f),
